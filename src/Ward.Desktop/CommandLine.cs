@@ -1,0 +1,34 @@
+namespace Ward.Desktop;
+
+/// <summary>The `ward` command: parses the command line and hands over to the window, the simulation or the validator.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Ward — a hospital to run with one thumb.
+
+        Usage:
+          ward [--size WxH] [--fullscreen]                 play in a window (1280x720 by default)
+          ward --screenshot FILE.png [--frames N] [--autopilot]
+                                                           render N frames (default 120), save a PNG, exit
+          ward simulate [--minutes M] [--seed S] [--report FILE.json] [--plot FILE.png] [--fresh]
+                                                           play headless at full speed with the autopilot
+          ward validate SCENE                              check a scene file; exit 2 when it has problems
+
+        Common options:
+          --scene FILE      the scene to play (default content/scenes/hospital.scene.json)
+          --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
+          --reset           start progress afresh
+          --help            this text
+        """;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        Console.Error.WriteLine($"ward: '{string.Join(' ', args)}' is not available yet. See 'ward --help'.");
+        return 2;
+    }
+}

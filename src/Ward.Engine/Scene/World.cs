@@ -1,0 +1,198 @@
+using System.Numerics;
+using Ward.Engine.Async;
+using Ward.Engine.Platform;
+using Ward.Engine.Time;
+
+namespace Ward.Engine.Scene;
+
+/// <summary>
+/// One loaded scene: its objects, templates, systems and routines. The loop drives it through
+/// the phases in World.Lifecycle.cs; game code reaches it through <see cref="Current"/> or
+/// <see cref="Component.World"/>. Structural changes made during a phase (instantiate, destroy,
+/// enable) follow the rules written on <see cref="Behaviour"/>.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<SceneObject> objects = [];
+    private readonly List<SceneObject> roots = [];
+    private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, IWorldSystem> systems = [];
+    private readonly List<IWorldSystem> systemOrder = [];
+
+    public World(GameClock? clock = null, string name = "scene", int buildIndex = 0)
+    {
+        Clock = clock ?? new GameClock();
+        Name = name;
+        BuildIndex = buildIndex;
+        Scheduler = new Scheduler(this);
+    }
+
+    /// <summary>The world whose phase is running on this thread (set by the loop and by <see cref="MakeCurrent"/>).</summary>
+    public static World? Current => current;
+
+    public string Name { get; }
+
+    /// <summary>The scene's index in the host's scene catalogue, used for reloads.</summary>
+    public int BuildIndex { get; }
+
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+
+    /// <summary>Random numbers for the game; seeded by the host so a simulation can be repeated.</summary>
+    public Random Random { get; set; } = new(1);
+
+    /// <summary>Exceptions thrown by callbacks and routines that were logged and survived.</summary>
+    public int ExceptionCount { get; internal set; }
+
+    /// <summary>The scene index a component asked to load; the loop carries it out at the end of the frame.</summary>
+    public int? PendingLoad { get; private set; }
+
+    /// <summary>True once the world was unloaded; nothing in it runs any more.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyDictionary<string, SceneObject> Templates => templates;
+
+    public void MakeCurrent() => current = this;
+
+    internal static void SetCurrent(World? world) => current = world;
+
+    /// <summary>Asks the loop to replace this scene with the one at <paramref name="buildIndex"/> after this frame.</summary>
+    public void LoadScene(int buildIndex) => PendingLoad = buildIndex;
+
+    /// <summary>Reloads this scene after this frame.</summary>
+    public void ReloadScene() => PendingLoad = BuildIndex;
+
+    internal void ClearPendingLoad() => PendingLoad = null;
+
+    /// <summary>Makes a new object at the root (or under <paramref name="parent"/>); outside a load it is created at once.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        objects.Add(obj);
+        roots.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>Makes a template object: outside the scene, never called back, copied by <see cref="Instantiate"/>.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        if (templates.ContainsKey(name)) throw new InvalidOperationException($"A template named '{name}' exists already.");
+        var obj = new SceneObject(this, name) { IsTemplate = true };
+        templates.Add(name, obj);
+        return obj;
+    }
+
+    internal SceneObject CreateTemplateChild(string name, Transform parent)
+    {
+        var obj = new SceneObject(this, name) { IsTemplate = true };
+        obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
+    public SceneObject? FindTemplate(string name) => templates.GetValueOrDefault(name);
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    /// <summary>The system of type T for this world, made on first use.</summary>
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (systems.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    /// <summary>The system of type T if one was made.</summary>
+    public T? FindSystem<T>() where T : class, IWorldSystem =>
+        systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a system made elsewhere (a host's renderer bridge, a test fake).</summary>
+    public void AddSystem(IWorldSystem system)
+    {
+        if (!systems.TryAdd(system.GetType(), system))
+            throw new InvalidOperationException($"{system.GetType().Name} is already part of this world.");
+        systemOrder.Add(system);
+        systemOrder.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemSnapshot = null;
+        system.Attach(this);
+    }
+
+    /// <summary>Makes a copy of <paramref name="original"/> and its children and creates it at once.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, parent, map);
+        foreach (var (src, dst) in map)
+            if (src is Component s && dst is Component d && s is not Transform) SceneCloner.CopySceneData(s, d, map);
+        if (position is { } p) copy.Transform.Position = p;
+        if (rotation is { } r) copy.Transform.Rotation = r;
+        if (!loading) RefreshActivation(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(original.SceneObject, position, rotation, parent);
+        var index = IndexAmongComponents(original);
+        return (T)copy.Components[index];
+    }
+
+    private static int IndexAmongComponents(Component c)
+    {
+        var list = c.SceneObject.Components;
+        for (var i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return i;
+        throw new InvalidOperationException($"{c} is not attached to its object.");
+    }
+
+    private SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Layer = source.Layer };
+        copy.SetActiveSilently(source.ActiveSelf);
+        objects.Add(copy);
+        roots.Add(copy);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        if (parent is not null) copy.Transform.SetParent(parent, false);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        for (var i = 1; i < source.Components.Count; i++)
+        {
+            var sc = source.Components[i];
+            var dc = (Component)Activator.CreateInstance(sc.GetType())!;
+            if (sc is Behaviour sb) ((Behaviour)dc).SetEnabledSilently(sb.Enabled);
+            map[sc] = dc;
+            dc.SceneObject = copy;
+            copy.AttachWithoutCallbacks(dc);
+        }
+        foreach (var child in source.Transform.Children)
+            CopyTree(child.SceneObject, copy.Transform, map);
+        return copy;
+    }
+
+    internal void OnRootChanged(SceneObject obj)
+    {
+        if (obj.IsTemplate) return;
+        var isRoot = obj.Transform.Parent is null;
+        var index = roots.IndexOf(obj);
+        if (isRoot && index < 0) roots.Add(obj);
+        else if (!isRoot && index >= 0) roots.RemoveAt(index);
+    }
+
+    internal void ReportException(string phase, Component component, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{phase} of {component.GetType().Name} on {component.SceneObject} threw {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+
+    internal void ReportException(string what, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{what} threw {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+}
