@@ -63,7 +63,8 @@ public sealed class SqliteRecoveryTests : IDisposable
         using (var log = new LogCapture())
         using (var store = PrefsStore.OpenIn(folder.Path))
         {
-            var warning = Assert.Single(log.Warnings);
+            // Other suites may log at the same time: count only the lines about this folder.
+            var warning = Assert.Single(log.Warnings, w => w.Contains(folder.Path));
             Assert.Contains(path, warning);
             Assert.Empty(store.LoadAll());
             store.Commit(new Dictionary<string, PrefValue?> { ["after"] = new PrefValue(PrefKind.Int, 5, 0, null) }, deleteAll: false);
@@ -75,7 +76,7 @@ public sealed class SqliteRecoveryTests : IDisposable
         using (var log = new LogCapture())
         using (var store = PrefsStore.OpenIn(folder.Path))
         {
-            Assert.Empty(log.Warnings);
+            Assert.DoesNotContain(log.Warnings, w => w.Contains(folder.Path));
             Assert.Equal(5, store.LoadAll()["after"].Int);
         }
         Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.broken-*"));

@@ -36,7 +36,7 @@ public sealed class StoreDurabilityTests : IDisposable
 
         using var log = new LogCapture();
         using var store = PrefsStore.OpenIn(folder.Path);
-        Assert.Empty(log.Warnings);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains(folder.Path));
         var values = store.LoadAll();
         var last = (int)values["last"].Int;
         if (pauseAfterFrame) Assert.Equal(killAfter, last);
