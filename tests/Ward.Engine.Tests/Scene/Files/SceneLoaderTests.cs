@@ -30,7 +30,7 @@ public sealed class SceneLoaderTests
         var world = LoadClinic();
         Assert.Equal("clinic", world.Name);
         Assert.Equal(4, world.BuildIndex);
-        Assert.Equal(["hospital", "desk", "desk-door", "exam", "spawn", "entrance", "button", "storeroom"], world.Objects.Select(o => o.SceneId));
+        Assert.Equal(["hospital", "desk", "desk-door", "spawn", "entrance", "exam", "button", "storeroom"], world.Objects.Select(o => o.SceneId));
 
         var desk = world.FindById("desk")!;
         Assert.Equal("Cash desk", desk.Name);
@@ -119,7 +119,7 @@ public sealed class SceneLoaderTests
     public void Creation_steps_run_in_file_order_after_every_reference_is_set()
     {
         var world = LoadClinic();
-        var probes = new CreationProbe[] { On<Registry>(world, "hospital"), On<Room>(world, "desk"), On<Room>(world, "exam"), On<Spawner>(world, "entrance") };
+        var probes = new CreationProbe[] { On<Registry>(world, "hospital"), On<Room>(world, "desk"), On<Spawner>(world, "entrance"), On<Room>(world, "exam") };
         Assert.Equal([1, 2, 3, 4], probes.Select(p => p.createdAt));
         Assert.All(probes, p => Assert.True(p.referencesSetAtCreation, p.ToString()));
         // An inactive object waits for its activation; templates are never created.
