@@ -126,6 +126,10 @@ public sealed class LifecycleOrderTests
             new() { ["a.created"] = p => p.SceneObject.AddComponent<Extra>(), ["a.frame"] = p => p.World.Destroy(p.SceneObject.GetComponent<Extra>()!) },
             s => s.Frames(2),
             "a.created a+.created a+.enabled a.enabled | a+.start a.start a+.physics a.physics a+.frame a.frame a+.late a.late a+.disabled a+.destroyed | a.physics a.frame a.late"),
+        ["component added while its object is being destroyed: it goes too"] = new(["a"],
+            new() { ["a.frame"] = p => p.World.Destroy(p.SceneObject), ["a.disabled"] = p => p.SceneObject.AddComponent<Extra>() },
+            s => s.Frames(1),
+            "a.created a.enabled | a.start a.physics a.frame a.late a.disabled a+.created a+.enabled a+.disabled a.destroyed a+.destroyed"),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
