@@ -149,11 +149,17 @@ public sealed partial class World
         }
     }
 
-    /// <summary>The frame phase: frame steps, routines due, frame systems, late steps, late systems.</summary>
+    /// <summary>The frame phase: early systems, frame steps, routines due, frame systems, late steps, late systems.</summary>
     public void Frame()
     {
         RunPendingStarts();
         var dt = Clock.FrameDeltaTime;
+        foreach (var s in Systems())
+        {
+            if (s is not IEarlyFrameSystem early) continue;
+            try { early.EarlyFrame(dt); }
+            catch (Exception e) { ReportException(s.GetType().Name, e); }
+        }
         Walk(frameList, "Frame", static b => b.OnFrame());
         Scheduler.RunDue();
         foreach (var s in Systems())
