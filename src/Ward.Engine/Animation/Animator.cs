@@ -44,7 +44,10 @@ public sealed class Animator : Behaviour
     /// <summary>Name of the current state; "" when the controller has none.</summary>
     public string CurrentState => Controller is { } c && state >= 0 ? c.States[state].Name : "";
 
-    /// <summary>The pose the renderer shows for the current state; "" when there is none.</summary>
+    /// <summary>
+    /// The pose the renderer shows for the current state; "" when there is none. The shipped controllers use
+    /// "idle", "walk", "carried", "lie", "sit", "examine", "medicine", "carry_idle" and "carry_walk".
+    /// </summary>
     public string CurrentPose => Controller is { } c && state >= 0 ? c.States[state].Pose : "";
 
     /// <summary>Index of the current state in the controller; −1 when there is none.</summary>
