@@ -130,6 +130,15 @@ public sealed class AudioTests : IDisposable
         Assert.True(missing.IsSilent);
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("'trumpet'"));
         Assert.True(AudioClips.Load("../outside").IsSilent);
+
+        // A source named in a scene file loads its clip by name when it is created.
+        AudioSource? source = null;
+        HeadlessHost.Create(w =>
+        {
+            source = w.CreateObject("s").AddComponent<AudioSource>();
+            source.clipName = "click";
+        });
+        Assert.Same(click, source!.clip);
     }
 
     private static byte[] Wave(int sampleRate, double seconds)
