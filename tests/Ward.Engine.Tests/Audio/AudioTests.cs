@@ -10,24 +10,23 @@ public sealed class AudioTests : IDisposable
     private readonly NullAudioBackend backend = new();
     private readonly IAudioBackend previous = AudioEngine.Backend;
     private readonly string oldRoot = Resources.Root;
-    private readonly RecordingLogSink log = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "ward-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly LogCapture log = new();
+    private readonly TempFolder folder = new();
 
     public AudioTests()
     {
         AudioEngine.MasterVolume = 1f;
         AudioEngine.Backend = backend;
-        Log.AddSink(log);
     }
 
     public void Dispose()
     {
         AudioEngine.MasterVolume = 1f;
         AudioEngine.Backend = previous;
-        Log.RemoveSink(log);
+        log.Dispose();
         Resources.Root = oldRoot;
         AudioClips.Clear();
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        folder.Dispose();
     }
 
     private static AudioSource Source(out HeadlessHost host)
@@ -115,9 +114,9 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Clips_load_by_name_once_and_an_unknown_name_is_silent_with_one_warning()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "sounds"));
-        File.WriteAllBytes(Path.Combine(folder, "sounds", "click.wav"), Wave(sampleRate: 8000, seconds: 0.25));
-        Resources.Root = folder;
+        Directory.CreateDirectory(folder.File("sounds"));
+        File.WriteAllBytes(folder.File("sounds/click.wav"), Wave(sampleRate: 8000, seconds: 0.25));
+        Resources.Root = folder.Path;
         AudioClips.Clear();
 
         var click = AudioClips.Load("click");
@@ -128,7 +127,7 @@ public sealed class AudioTests : IDisposable
         var missing = AudioClips.Load("trumpet");
         AudioClips.Load("trumpet");
         Assert.True(missing.IsSilent);
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("'trumpet'"));
+        Assert.Single(log.Warnings, m => m.Contains("'trumpet'"));
         Assert.True(AudioClips.Load("../outside").IsSilent);
 
         // A source named in a scene file loads its clip by name when it is created.
