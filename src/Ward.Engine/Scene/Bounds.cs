@@ -14,6 +14,20 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>Half the size on each axis (never negative for a well-formed box).</summary>
     public Vector3 extents;
 
+    /// <summary>The centre (property form of <see cref="center"/>).</summary>
+    public Vector3 Center
+    {
+        readonly get => center;
+        set => center = value;
+    }
+
+    /// <summary>Half the size (property form of <see cref="extents"/>).</summary>
+    public Vector3 Extents
+    {
+        readonly get => extents;
+        set => extents = value;
+    }
+
     public Bounds(Vector3 center, Vector3 size)
     {
         this.center = center;
