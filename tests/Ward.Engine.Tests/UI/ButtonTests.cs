@@ -24,10 +24,28 @@ public sealed class ButtonTests : IDisposable
 
     private readonly RecordingLogSink log = new();
 
+    /// <summary>Errors about scene events (other suites may log in parallel).</summary>
+    private int SceneEventErrors(string about = "Scene event") => log.Messages(LogLevel.Error).Count(m => m.Contains(about));
+
+    /// <summary>A button at (100, 100) whose clicks call operations of a receiver.</summary>
+    private static (UiFixture Ui, Receiver Receiver, Button Button) ButtonScene(params (string Operation, string Argument)[] calls)
+    {
+        Receiver? receiver = null;
+        Button? button = null;
+        var ui = new UiFixture(f =>
+        {
+            receiver = f.World.CreateObject("manager").AddComponent<Receiver>();
+            var rect = f.Element("button", new Vector2(100, 100), new Vector2(80, 40));
+            f.With<Image>(rect);
+            button = f.With<Button>(rect);
+            foreach (var (operation, argument) in calls) button.onClick.Add(new SceneEvent(receiver, operation, argument));
+        });
+        return (ui, receiver!, button!);
+    }
+
     public ButtonTests()
     {
         Log.AddSink(log);
-        Log.ResetCounts();
     }
 
     public void Dispose() => Log.RemoveSink(log);
@@ -42,37 +60,20 @@ public sealed class ButtonTests : IDisposable
     [InlineData("Upgrade", "2", "Upgrade(OperatingRoom)")]
     public void A_pointer_click_reaches_the_configured_operation_with_its_argument(string operation, string argument, string expected)
     {
-        Receiver? receiver = null;
-        using var ui = new UiFixture(f =>
-        {
-            receiver = f.World.CreateObject("manager").AddComponent<Receiver>();
-            var rect = f.Element("button", new Vector2(100, 100), new Vector2(80, 40));
-            f.With<Image>(rect);
-            f.With<Button>(rect).onClick.Add(new SceneEvent(receiver, operation, argument));
-        });
-        ui.Tap(new Vector2(110, 95));
-        Assert.Equal([expected], receiver!.calls);
-        Assert.Equal(0, Log.ErrorCount);
+        var (ui, receiver, _) = ButtonScene((operation, argument));
+        using (ui) ui.Tap(new Vector2(110, 95));
+        Assert.Equal([expected], receiver.calls);
+        Assert.Equal(0, SceneEventErrors());
     }
 
     [Fact]
     public void Calls_run_in_list_order_then_the_event_and_a_failing_call_does_not_stop_the_others()
     {
-        Receiver? receiver = null;
-        Button? button = null;
-        using var ui = new UiFixture(f =>
-        {
-            receiver = f.World.CreateObject("manager").AddComponent<Receiver>();
-            var rect = f.Element("button", new Vector2(100, 100), new Vector2(80, 40));
-            f.With<Image>(rect);
-            button = f.With<Button>(rect);
-            button.onClick.Add(new SceneEvent(receiver, "Buy", "1"));
-            button.onClick.Add(new SceneEvent(receiver, "Fail"));
-            button.onClick.Add(new SceneEvent(receiver, "Buy", "2"));
-        });
-        button!.Clicked += () => receiver!.calls.Add("event");
+        var (ui, receiver, button) = ButtonScene(("Buy", "1"), ("Fail", ""), ("Buy", "2"));
+        using var _ = ui;
+        button.Clicked += () => receiver.calls.Add("event");
         Assert.True(button.Click());
-        Assert.Equal(["Buy(1)", "Buy(2)", "event"], receiver!.calls);
+        Assert.Equal(["Buy(1)", "Buy(2)", "event"], receiver.calls);
         Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("boom"));
     }
 
@@ -90,10 +91,10 @@ public sealed class ButtonTests : IDisposable
             Assert.False(badNumber.Invoke());
             Assert.False(noTarget.Invoke());
         }
-        Assert.Equal(3, Log.ErrorCount);
         Assert.Empty(receiver.calls);
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Vanish"));
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("many"));
+        Assert.Equal(1, SceneEventErrors("'Vanish'"));
+        Assert.Equal(1, SceneEventErrors("\"many\""));
+        Assert.Equal(1, SceneEventErrors("target is missing"));
     }
 
     [Fact]
@@ -109,20 +110,12 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void A_button_that_is_not_interactable_ignores_taps_and_clicks()
     {
-        Receiver? receiver = null;
-        Button? button = null;
-        using var ui = new UiFixture(f =>
-        {
-            receiver = f.World.CreateObject("manager").AddComponent<Receiver>();
-            var rect = f.Element("button", new Vector2(100, 100), new Vector2(80, 40));
-            f.With<Image>(rect);
-            button = f.With<Button>(rect);
-            button.onClick.Add(new SceneEvent(receiver, "Open"));
-            button.interactable = false;
-        });
+        var (ui, receiver, button) = ButtonScene(("Open", ""));
+        using var _ = ui;
+        button.interactable = false;
         ui.Tap(new Vector2(100, 100));
-        Assert.False(button!.Click());
-        Assert.Empty(receiver!.calls);
+        Assert.False(button.Click());
+        Assert.Empty(receiver.calls);
         button.interactable = true;
         ui.Tap(new Vector2(100, 100));
         Assert.Equal(["Open()"], receiver.calls);
