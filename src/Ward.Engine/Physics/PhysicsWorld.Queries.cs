@@ -71,18 +71,27 @@ public sealed partial class PhysicsWorld
         var flags = CollisionFlags.None;
         for (var s = 0; s < steps; s++)
         {
+            var before = pos;
             pos += step;
             t.Position = pos;
-            for (var iteration = 0; iteration < 4; iteration++)
+            var clear = false;
+            for (var iteration = 0; iteration < 8; iteration++)
             {
                 cc.RefreshShape();
-                if (!DeepestStaticContact(cc, cc.Shape, out var normal, out var depth)) break;
+                if (!DeepestStaticContact(cc, cc.Shape, out var normal, out var depth)) { clear = true; break; }
                 pos += normal * depth;
                 t.Position = pos;
                 flags |= normal.Y > 0.7f ? CollisionFlags.Below : normal.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                 var into = Vector3.Dot(step, normal);
                 if (into < 0) step -= normal * into;
             }
+            if (clear) continue;
+            cc.RefreshShape();
+            if (!DeepestStaticContact(cc, cc.Shape, out _, out _)) continue;
+            // Wedged between contacts that push against each other: this sub-step cannot be taken.
+            pos = before;
+            t.Position = pos;
+            break;
         }
         cc.RefreshShape();
         // Standing: something solid right under the capsule, within the skin.
