@@ -146,16 +146,16 @@ public sealed class NavGrid
         return dx * dx + dz * dz;
     }
 
-    /// <summary>The point of the cell nearest to p, kept a hair inside so it maps back to that cell.</summary>
+    /// <summary>The point of the cell nearest to p, kept a hair inside its upper edges so it maps back to that cell.</summary>
     private Vector3 PointInCell(Vector3 p, int x, int z)
     {
-        var inset = CellSize * 0.01f;
+        var inset = CellSize * 1e-3f;
         var x0 = Origin.X + x * CellSize;
         var z0 = Origin.Y + z * CellSize;
         return new Vector3(
-            Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset),
+            Math.Clamp(p.X, x0 + inset * 0.01f, x0 + CellSize - inset),
             Height[x + z * Width],
-            Math.Clamp(p.Z, z0 + inset, z0 + CellSize - inset));
+            Math.Clamp(p.Z, z0 + inset * 0.01f, z0 + CellSize - inset));
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ public sealed class NavigationSystem : IFrameSystem
         get
         {
             var physics = world.FindSystem<PhysicsWorld>();
+            physics?.EnsureClassified(); // colliders that came since the last step count
             if (dirty || (physics is not null && physics.ObstacleVersion != bakedObstacleVersion)) Bake(physics);
             return grid;
         }
@@ -156,7 +157,6 @@ public sealed class NavigationSystem : IFrameSystem
     private void Bake(PhysicsWorld? physics)
     {
         dirty = false;
-        physics?.EnsureClassified(); // so the obstacle version read here is the one the bake sees
         bakedObstacleVersion = physics?.ObstacleVersion ?? -1;
         BakeCount++;
         var surfaces = world.FindAll<NavSurface>();
