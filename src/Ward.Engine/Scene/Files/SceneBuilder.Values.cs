@@ -300,9 +300,18 @@ internal sealed partial class SceneBuilder
             }
             wanted = named;
         }
-        value = target.GetComponent(wanted);
+        value = wanted == typeof(Component) ? FirstAfterTransform(target) : target.GetComponent(wanted);
         if (value is not null) return true;
         Add(loc, $"{what} has no {wanted.Name} component");
         return false;
+    }
+
+    // Every object's first component is its transform, which is never what a plain component field means.
+    private static Component? FirstAfterTransform(SceneObject obj)
+    {
+        var list = obj.Components;
+        for (var i = 1; i < list.Count; i++)
+            if (!list[i].IsDestroyed) return list[i];
+        return null;
     }
 }
