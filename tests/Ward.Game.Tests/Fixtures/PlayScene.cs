@@ -42,6 +42,12 @@ internal sealed class PlaySceneOptions
     public float PieceAmount = 10f;
 
     public float RadiologyPrice = 100f;
+
+    /// <summary>Length of the cash desk's pay queue (and desk queue).</summary>
+    public int CashDeskCapacity = 3;
+
+    /// <summary>The money manager's start bonus, added at every scene start.</summary>
+    public float AddMoney = 0;
 }
 
 /// <summary>
@@ -159,6 +165,7 @@ internal sealed class PlayScene : IDisposable
 
         Money = w.CreateObject("money").AddComponent<MoneyManager>();
         Money.moneyPiece = BuildMoneyTemplate(w);
+        TestHost.SetSceneData(Money, "addMoney", Options.AddMoney);
         for (var i = 0; i < 4; i++)
             Money.moneyDropPoints.Add(Point(w, "drop" + i, MoneyStackCorner + new Vector3(0.4f * (i % 2), 0.05f, -0.4f * (i / 2))));
 
@@ -190,7 +197,7 @@ internal sealed class PlayScene : IDisposable
             new()
             {
                 roomType = RoomTypes.CashDesk,
-                capacityLevelValues = [3], speedLevelValues = [2],
+                capacityLevelValues = [Options.CashDeskCapacity], speedLevelValues = [2],
             },
             new()
             {
