@@ -1,3 +1,4 @@
+using Ward.Engine.Scene;
 using System.Numerics;
 
 namespace Ward.Engine.Physics;
