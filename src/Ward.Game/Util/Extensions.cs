@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 
 namespace Ward.Game.Util;
@@ -21,6 +22,15 @@ public static partial class Extensions
         var item = list[index];
         list.RemoveAt(index);
         return item;
+    }
+
+    /// <summary>Whether the renderer's world bounds meet the camera's view frustum; false without a renderer.</summary>
+    public static bool IsRendererVisible(this Camera camera, MeshRenderer? renderer)
+    {
+        if (renderer is null) return false;
+        Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+        camera.GetFrustumPlanes(planes);
+        return Camera.TestPlanesAABB(planes, renderer.Bounds);
     }
 
     /// <summary>A copy of the vector with its z replaced.</summary>
