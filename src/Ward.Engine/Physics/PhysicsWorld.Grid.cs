@@ -1,4 +1,3 @@
-using Ward.Engine.Scene;
 using System.Numerics;
 using Ward.Engine.Scene;
 
