@@ -4,8 +4,10 @@ using Ward.Engine.Scene;
 namespace Ward.Engine.Physics;
 
 /// <summary>
-/// Base of the box, sphere and capsule colliders. A trigger reports contacts; a solid collider
-/// also blocks character controllers. A disabled or destroyed collider just stops producing contacts.
+/// Base of the box, sphere and capsule colliders. A trigger reports contacts; a solid collider also
+/// blocks character controllers, rigid bodies and rays (unless asked for triggers) and, when static,
+/// is a navigation obstacle. The collider joins its world's <see cref="PhysicsWorld"/> while it is
+/// enabled and active; disabling or destroying it ends its contacts (the other side gets an exit).
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -14,4 +16,108 @@ public abstract class Collider : Behaviour
 
     /// <summary>Reports contacts instead of blocking.</summary>
     public bool isTrigger;
+
+    internal int Id;                  // unique within the physics world, for pair keys
+    internal int RegistryIndex = -1;  // slot in the physics world's list while registered
+    internal PhysicsWorld? Owner;
+    internal ColliderShape Shape;
+    private int shapeVersion = int.MinValue;
+    private Vector3 cachedCenter;
+
+    // The moving body (rigid body, controller or agent) found on this object or a parent, cached
+    // against the physics world's body version and the direct parent.
+    private int bodyVersion = -1;
+    private Transform? bodyParent;
+    private Component? movingBody;
+
+    /// <summary>The axis-aligned box around the collider in world space.</summary>
+    public Bounds Bounds
+    {
+        get { RefreshShape(); return Shape.Bounds; }
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent that has one, if any.</summary>
+    public Rigidbody? AttachedBody => SceneObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>
+    /// The component that moves this collider (a character controller, rigid body or navigation agent on this
+    /// object or a parent), or null for a static collider.
+    /// </summary>
+    public Component? MovingBody
+    {
+        get
+        {
+            var version = Owner?.BodyVersion ?? -2;
+            var parent = Transform.Parent;
+            if (version != bodyVersion || version == -2 || !ReferenceEquals(parent, bodyParent))
+            {
+                movingBody = FindMovingBody(SceneObject);
+                bodyVersion = version;
+                bodyParent = parent;
+            }
+            return movingBody;
+        }
+    }
+
+    /// <summary>True when a character controller, rigid body or navigation agent moves this collider.</summary>
+    public bool IsMoving => MovingBody is not null;
+
+    /// <summary>The point of the collider's surface or inside nearest to <paramref name="point"/>.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        RefreshShape();
+        return Shape.ClosestPoint(point);
+    }
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-12f) return false;
+        RefreshShape();
+        if (!Shape.Raycast(origin, direction / len, maxDistance, out var distance, out var normal)) return false;
+        hit = new RaycastHit { Collider = this, Distance = distance, Normal = normal, Point = origin + direction / len * distance };
+        return true;
+    }
+
+    /// <summary>Joins the physics world; runs when the collider becomes enabled and active.</summary>
+    protected internal sealed override void OnEnabled() => World.GetSystem<PhysicsWorld>().Register(this);
+
+    /// <summary>Leaves the physics world; its contacts end. Runs on disable, deactivation and before destruction.</summary>
+    protected internal sealed override void OnDisabled() => Owner?.Unregister(this);
+
+    /// <summary>Fills the world-space shape from the fields and the transform.</summary>
+    private protected abstract void BuildShape(ref ColliderShape shape);
+
+    /// <summary>True when a shape field of the subclass changed since the last call (and remembers it).</summary>
+    private protected abstract bool ShapeFieldsChanged();
+
+    /// <summary>Brings the cached world shape up to date with the transform and the fields.</summary>
+    internal void RefreshShape()
+    {
+        var version = Transform.Version;
+        var fieldsChanged = ShapeFieldsChanged() | cachedCenter != center;
+        if (version == shapeVersion && !fieldsChanged) return;
+        cachedCenter = center;
+        shapeVersion = version;
+        BuildShape(ref Shape);
+    }
+
+    /// <summary>Forgets the cached shape so the next use rebuilds it.</summary>
+    internal void InvalidateShape() => shapeVersion = int.MinValue;
+
+    private static Component? FindMovingBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.SceneObject.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is IMovingBody && !list[i].IsDestroyed) return list[i];
+        }
+        return null;
+    }
+
+    /// <summary>Largest absolute scale component, for radii under non-uniform scale.</summary>
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Ward.Engine.Scene;
+
+namespace Ward.Engine.Physics;
+
+/// <summary>What a ray struck: the collider, the point, the surface normal there and the distance from the origin.</summary>
+public struct RaycastHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+
+    public readonly Transform Transform => Collider.Transform;
+}
