@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ward.Engine.Animation;
 using Ward.Engine.Hosting;
+using Ward.Engine.Input;
 using Ward.Engine.Navigation;
 using Ward.Engine.Physics;
 using Ward.Engine.Rendering;
@@ -12,6 +13,7 @@ using Ward.Game.Economy;
 using Ward.Game.Hospital;
 using Ward.Game.Player;
 using Ward.Game.Presentation;
+using Ward.Game.Services;
 using Ward.Game.Tutorial;
 
 namespace Ward.Game.Tests.Fixtures;
@@ -80,6 +82,7 @@ internal sealed class PlayScene : IDisposable
     public readonly PlaySceneOptions Options;
     public readonly HeadlessHost Host;
 
+    public Maintainer Maintainer = null!;
     public GameManager Game = null!;
     public HospitalManager Hospital = null!;
     public PatientManager Spawner = null!;
@@ -105,11 +108,16 @@ internal sealed class PlayScene : IDisposable
     private PlayScene(PlaySceneOptions options)
     {
         Options = options;
+        InputState.Reset();
         Prefs.UseMemory();
         if (!options.FirstPlay) Prefs.SetString(TutorialManager.TutorialPlayKey, TutorialManager.TutorialPlayValue);
         if (options.StartMoney != 0) Prefs.SetFloat(MoneyManager.TotalMoneyKey, options.StartMoney);
         Host = TestHost.Create(Build);
+        Driver = new StickDriver(Host, () => Stick);
     }
+
+    /// <summary>The thumb on the stick; every frame of a play test runs through it.</summary>
+    public readonly StickDriver Driver;
 
     public static PlayScene Create(Action<PlaySceneOptions>? configure = null)
     {
@@ -120,10 +128,33 @@ internal sealed class PlayScene : IDisposable
 
     public World World => Host.World;
 
+    /// <summary>Spawns a patient with <paramref name="rooms"/> and runs until it rests at the information desk.</summary>
+    public PatientController SpawnAtDesk(params RoomTypes[] rooms)
+    {
+        Spawner.SpawnPatient([.. rooms]);
+        Driver.Step(); // the patient joins the registry in its first frame
+        var patient = Spawner.patients[^1];
+        if (!RunUntil(() => patient.isStay, 10)) throw new InvalidOperationException("The patient did not reach the desk.");
+        return patient;
+    }
+
+    /// <summary>Runs frames through the stick driver until <paramref name="condition"/> holds; false after <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / Host.FrameClock.FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Driver.Step();
+        }
+        return condition();
+    }
+
     /// <summary>Unloads the scene, so the next test's managers register afresh.</summary>
     public void Dispose()
     {
         if (!World.IsUnloaded) World.Unload();
+        InputState.Reset();
     }
 
     private void Build(World w)
@@ -132,6 +163,8 @@ internal sealed class PlayScene : IDisposable
 
         var floor = w.CreateObject("floor");
         floor.AddComponent<NavSurface>().size = new Vector2(60, 60);
+
+        Maintainer = w.CreateObject("maintainer").AddComponent<Maintainer>();
 
         var game = w.CreateObject("game");
         Game = game.AddComponent<GameManager>();

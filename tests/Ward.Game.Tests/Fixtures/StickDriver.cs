@@ -12,7 +12,7 @@ namespace Ward.Game.Tests.Fixtures;
 /// in the middle of the screen and drags towards the wanted direction. Every frame it runs goes through
 /// <see cref="Step(int)"/>, which feeds the input first. Nothing here touches the player.
 /// </summary>
-internal sealed class StickDriver(HeadlessHost host, Joystick stick)
+internal sealed class StickDriver(HeadlessHost host, Func<Joystick> stick)
 {
     private static readonly Vector2 Centre = new(640, 360);
     private Vector2 direction;
@@ -45,7 +45,7 @@ internal sealed class StickDriver(HeadlessHost host, Joystick stick)
                 InputState.SetPointer(Centre, true);
                 held = true;
             }
-            else InputState.SetPointer(Centre + direction * stick.RadiusPixels, true);
+            else InputState.SetPointer(Centre + direction * stick().RadiusPixels, true);
             host.Step();
         }
     }

@@ -17,7 +17,7 @@ public sealed class JoystickMovementTests
     private static (PlayScene Scene, StickDriver Stick) Later(bool lookAtStick)
     {
         var scene = PlayScene.Create(o => { o.FirstPlay = false; o.LookAtJoystickDir = lookAtStick; });
-        var stick = new StickDriver(scene.Host, scene.Stick);
+        var stick = scene.Driver;
         stick.Step();
         return (scene, stick);
     }

@@ -18,11 +18,11 @@ public sealed class FirstPlayTests
     {
         using var log = new LogCapture();
         using var scene = PlayScene.Create();
-        var stick = new StickDriver(scene.Host, scene.Stick);
+        var stick = scene.Driver;
         var player = scene.Player.Transform;
         stick.Run(0.1);
         var patient = Assert.Single(scene.Spawner.patients);
-        Assert.True(scene.Host.RunUntil(() => patient.isStay, 10));
+        Assert.True(scene.RunUntil(() => patient.isStay, 10));
         Assert.True(scene.StepMarkers[TutorialSteps.TakePatient].ActiveSelf, string.Join("\n", log.Lines) + scene.Tutorial.currentTutorialName + Prefs.HasKey(TutorialManager.TutorialPlayKey));
 
         Assert.True(stick.WalkTo(player, patient.Transform.Position, 0.5f));
@@ -33,7 +33,7 @@ public sealed class FirstPlayTests
         stick.Wait(1);
         Assert.Empty(scene.Player.carryingPatients);
 
-        Assert.True(scene.Host.RunUntil(() => patient.isStay, 20));
+        Assert.True(scene.RunUntil(() => patient.isStay, 20));
         Assert.True(stick.WalkTo(player, patient.Transform.Position, 0.5f));
         stick.Wait(0.2);
         Assert.Contains(patient, scene.Player.carryingPatients);
