@@ -48,6 +48,9 @@ internal sealed class PlaySceneOptions
     /// <summary>Length of the cash desk's pay queue (and desk queue).</summary>
     public int CashDeskCapacity = 3;
 
+    /// <summary>The stored vibration setting is on.</summary>
+    public bool VibrationOn;
+
     /// <summary>The money manager's start bonus, added at every scene start.</summary>
     public float AddMoney = 0;
 }
@@ -112,6 +115,7 @@ internal sealed class PlayScene : IDisposable
         Prefs.UseMemory();
         if (!options.FirstPlay) Prefs.SetString(TutorialManager.TutorialPlayKey, TutorialManager.TutorialPlayValue);
         if (options.StartMoney != 0) Prefs.SetFloat(MoneyManager.TotalMoneyKey, options.StartMoney);
+        if (options.VibrationOn) Global.vibration = 1;
         Host = TestHost.Create(Build);
         Driver = new StickDriver(Host, () => Stick);
     }
