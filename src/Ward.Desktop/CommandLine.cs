@@ -21,14 +21,18 @@ public static class CommandLine
           --help            this text
         """;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command with its output and error text going to the given writers; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine(Usage);
+            output.WriteLine(Usage);
             return 0;
         }
-        Console.Error.WriteLine($"ward: '{string.Join(' ', args)}' is not available yet. See 'ward --help'.");
+        if (args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
+        error.WriteLine($"ward: '{string.Join(' ', args)}' is not available yet. See 'ward --help'.");
         return 2;
     }
 }
