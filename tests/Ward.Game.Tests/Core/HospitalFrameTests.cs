@@ -25,9 +25,9 @@ public sealed class HospitalFrameTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(LevelManager.CurrentLevelForUIKey));
         var stored = new GameData();
         stored.GetData();
-        Assert.Equal(3, stored.upgradeDataProperties.Count);
+        Assert.Equal(4, stored.upgradeDataProperties.Count);
         Assert.All(stored.upgradeDataProperties, u => Assert.Equal((1, 1), (u.speedLevel, u.capacityLevel)));
-        Assert.Equal([1, 2, 3], stored.roomDataProperties.Select(r => r.id));
+        Assert.Equal([1, 2, 3, 4], stored.roomDataProperties.Select(r => r.id));
         Assert.All(stored.roomDataProperties, r => Assert.True(r.isSetted));
         Assert.Empty(stored.completedTutorials);
     }

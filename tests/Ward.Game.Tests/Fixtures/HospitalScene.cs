@@ -11,7 +11,8 @@ namespace Ward.Game.Tests.Fixtures;
 
 /// <summary>
 /// The small test hospital of Fixtures/hospital.scene.json: a cash desk that is also the information
-/// desk (4 slots), an open examination room (id 2) with a bed and a locked radiology (id 3, price 100),
+/// desk (4 slots), an open examination room (id 2) with a bed, a locked radiology (id 3, price 100),
+/// an open pharmacy (id 4) whose pharmacist hands out medicine,
 /// a doctor each, a spawner every 2 s, and a level table of three levels.
 /// </summary>
 internal sealed class HospitalScene
