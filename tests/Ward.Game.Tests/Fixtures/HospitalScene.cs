@@ -41,6 +41,15 @@ internal sealed class HospitalScene
         return new HospitalScene(host);
     }
 
+    /// <summary>A later play after its first frame, with the spawner stopped so that tests bring their own patients.</summary>
+    public static HospitalScene LoadQuiet()
+    {
+        var scene = Load(tutorialDone: true);
+        scene.Step();
+        scene.Spawner.canAutoSpawn = false;
+        return scene;
+    }
+
     public HospitalRoom Room(RoomTypes type) => HospitalManager.Instance!.FindRoom(type)!;
 
     public void Step(int frames = 1) => Host.Step(frames);

@@ -1,25 +1,12 @@
 using System.Numerics;
-using Ward.Engine.Storage;
 using Ward.Game.Hospital;
 using Ward.Game.Tests.Fixtures;
 
 namespace Ward.Game.Tests.Hospital;
 
 [Collection("Static state")]
-public sealed class DoctorTests : IDisposable
+public sealed class DoctorTests : QuietHospitalTests
 {
-    private readonly HospitalScene scene;
-
-    public DoctorTests()
-    {
-        Prefs.UseMemory();
-        scene = HospitalScene.Load(tutorialDone: true);
-        scene.Step();
-        scene.Spawner.canAutoSpawn = false;
-    }
-
-    public void Dispose() => scene.Unload();
-
     [Fact]
     public void A_doctor_already_at_its_spot_takes_the_pose_in_its_next_frame_and_lets_the_room_treat_for_good()
     {

@@ -7,20 +7,8 @@ namespace Ward.Game.Tests.Hospital;
 
 /// <summary>Queues, treatment and payment of the rooms, on later plays (real treatment times, spawner stopped).</summary>
 [Collection("Static state")]
-public sealed class RoomQueueTests : IDisposable
+public sealed class RoomQueueTests : QuietHospitalTests
 {
-    private readonly HospitalScene scene;
-
-    public RoomQueueTests()
-    {
-        Prefs.UseMemory();
-        scene = HospitalScene.Load(tutorialDone: true);
-        scene.Step();
-        scene.Spawner.canAutoSpawn = false;
-    }
-
-    public void Dispose() => scene.Unload();
-
     /// <summary>Spawns patients with <paramref name="roomsToGo"/> and waits until each rests at the desk.</summary>
     private List<PatientController> RestingAtDesk(int count, params RoomTypes[] roomsToGo)
     {
