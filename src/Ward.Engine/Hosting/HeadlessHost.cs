@@ -15,16 +15,23 @@ public sealed class HeadlessHost
         Loop = new GameLoop(world, factory);
     }
 
-    /// <summary>Makes an empty world, builds it with <paramref name="build"/>, and runs its creation steps.</summary>
-    public static HeadlessHost Create(Action<World> build, double frameSeconds = 1.0 / 60.0)
+    /// <summary>
+    /// Makes an empty world, builds it with <paramref name="build"/>, and runs its creation steps;
+    /// <paramref name="factory"/> serves later scene loads.
+    /// </summary>
+    public static HeadlessHost Create(Action<World> build, double frameSeconds = 1.0 / 60.0, SceneFactory? factory = null)
     {
         var world = new World();
         world.MakeCurrent();
         world.BeginLoad();
         build(world);
         world.EndLoad();
-        return new HeadlessHost(world, frameSeconds);
+        return new HeadlessHost(world, frameSeconds, factory);
     }
+
+    /// <summary>Starts with the scene at <paramref name="buildIndex"/> of <paramref name="factory"/> (a scene catalogue's, say).</summary>
+    public static HeadlessHost Load(SceneFactory factory, int buildIndex = 0, double frameSeconds = 1.0 / 60.0) =>
+        new(factory(buildIndex, new GameClock()), frameSeconds, factory);
 
     public GameLoop Loop { get; }
     public TestClock FrameClock { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ward.Engine.Scene;
 
 namespace Ward.Engine.Physics;
 

@@ -20,6 +20,15 @@ public interface IPhysicsStepSystem : IWorldSystem
     void PhysicsStep(float deltaTime);
 }
 
+/// <summary>
+/// Runs at the start of each frame phase, before any behaviour's frame step (input routing and layout,
+/// so that frame steps read this frame's input).
+/// </summary>
+public interface IEarlyFrameSystem : IWorldSystem
+{
+    void EarlyFrame(float deltaTime);
+}
+
 /// <summary>Runs each frame after the behaviours' frame step and the routines due.</summary>
 public interface IFrameSystem : IWorldSystem
 {

@@ -49,7 +49,17 @@ internal static class SceneCloner
             return copy;
         }
 
-        if (value is IDictionary) return value; // dictionaries are run-time caches, never scene data
+        if (value is IDictionary dictionary)
+        {
+            // Shared, one copy's changes would show in every other copy: copy it like a list.
+            if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(Dictionary<,>)) return value;
+            var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            map[value] = copy;
+            foreach (DictionaryEntry entry in dictionary)
+                copy[CloneValue(entry.Key, map)!] = CloneValue(entry.Value, map);
+            return copy;
+        }
 
         var record = type.GetConstructor(Type.EmptyTypes) is not null
             ? Activator.CreateInstance(type)!

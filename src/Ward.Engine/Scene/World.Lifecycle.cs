@@ -21,18 +21,35 @@ public sealed partial class World
     /// <summary>Objects made from now on wait for <see cref="EndLoad"/> before their creation steps.</summary>
     public void BeginLoad() => loading = true;
 
-    /// <summary>Runs the creation (and enable) steps of every object made during the load, in scene order.</summary>
+    /// <summary>
+    /// Runs the creation (and enable) steps of every object made during the load, in the order the
+    /// objects were made (file order for a scene file), whatever their place in the hierarchy.
+    /// </summary>
     public void EndLoad()
     {
-        loading = false;
         var previous = current;
         current = this;
         try
         {
-            foreach (var obj in objects.ToArray())
+            var batch = objects.ToArray();
+            // Every object learns whether it is active before anyone's creation step can look.
+            foreach (var obj in batch)
                 if (obj.Transform.Parent is null) RefreshActivation(obj);
+            loading = false;
+            foreach (var obj in batch)
+            {
+                // A creation step may have deactivated or destroyed a later object: check each in turn.
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                var list = obj.Components;
+                for (var i = 0; i < list.Count; i++)
+                    if (list[i] is Behaviour b) Activate(b);
+            }
         }
-        finally { current = previous ?? this; }
+        finally
+        {
+            loading = false;
+            current = previous ?? this;
+        }
     }
 
     internal void OnComponentAdded(SceneObject obj, Component component)
@@ -132,11 +149,17 @@ public sealed partial class World
         }
     }
 
-    /// <summary>The frame phase: frame steps, routines due, frame systems, late steps, late systems.</summary>
+    /// <summary>The frame phase: early systems, frame steps, routines due, frame systems, late steps, late systems.</summary>
     public void Frame()
     {
         RunPendingStarts();
         var dt = Clock.FrameDeltaTime;
+        foreach (var s in Systems())
+        {
+            if (s is not IEarlyFrameSystem early) continue;
+            try { early.EarlyFrame(dt); }
+            catch (Exception e) { ReportException(s.GetType().Name, e); }
+        }
         Walk(frameList, "Frame", static b => b.OnFrame());
         Scheduler.RunDue();
         foreach (var s in Systems())
@@ -270,15 +293,23 @@ public sealed partial class World
         if (root.IsDestroyed) return;
         var batch = new List<SceneObject>();
         Collect(root.Transform, batch);
-        foreach (var obj in batch)
-            foreach (var c in obj.Components)
-                if (c is Behaviour { Live: true } b) { b.Live = false; frameList.Remove(b); physicsList.Remove(b); lateList.Remove(b); Invoke(b, "Disable", static x => x.OnDisabled()); }
-        foreach (var obj in batch)
-            foreach (var c in obj.Components)
-                if (c is Behaviour { Created: true } b && !b.IsDestroyed) Invoke(b, "Destroy", static x => x.OnDestroyed());
+        // Index loops: a disable or destroy step may add a component to an object of the batch.
         foreach (var obj in batch)
         {
-            foreach (var c in obj.Components) c.IsDestroyed = true;
+            var list = obj.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is Behaviour { Live: true } b) { b.Live = false; frameList.Remove(b); physicsList.Remove(b); lateList.Remove(b); Invoke(b, "Disable", static x => x.OnDisabled()); }
+        }
+        foreach (var obj in batch)
+        {
+            var list = obj.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is Behaviour { Created: true } b && !b.IsDestroyed) Invoke(b, "Destroy", static x => x.OnDestroyed());
+        }
+        foreach (var obj in batch)
+        {
+            var list = obj.Components;
+            for (var i = 0; i < list.Count; i++) list[i].IsDestroyed = true;
             obj.IsDestroyed = true;
         }
         root.Transform.DetachForDestroy();
@@ -320,7 +351,13 @@ public sealed partial class World
             roots.Remove(k);
             var sub = new List<SceneObject>();
             Collect(k.Transform, sub);
-            foreach (var o in sub) objects.Remove(o);
+            foreach (var o in sub)
+            {
+                objects.Remove(o);
+                // Out of this world's lists, so that the next world can take them into its own.
+                foreach (var c in o.Components)
+                    if (c is Behaviour b) { frameList.Remove(b); physicsList.Remove(b); lateList.Remove(b); }
+            }
         }
         IsUnloaded = true;
         Scheduler.Clear();
@@ -346,6 +383,8 @@ public sealed partial class World
                         if (info.HasFrame) frameList.Add(b);
                         if (info.HasPhysicsStep) physicsList.Add(b);
                         if (info.HasLateFrame) lateList.Add(b);
+                        // Its start was queued in the old world, which will never run it.
+                        if (!b.Started) startQueue.Add(b);
                     }
             }
             roots.Add(root);

@@ -87,10 +87,10 @@ public sealed partial class World
         return obj;
     }
 
-    internal SceneObject CreateTemplateChild(string name, Transform parent)
+    internal SceneObject CreateTemplateChild(string name, Transform? parent)
     {
         var obj = new SceneObject(this, name) { IsTemplate = true };
-        obj.Transform.SetParent(parent, false);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
 
@@ -126,9 +126,10 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, parent, map);
-        foreach (var (src, dst) in map)
-            if (src is Component s && dst is Component d && s is not Transform) SceneCloner.CopySceneData(s, d, map);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CopyTree(original, parent, map, pairs);
+        // Copying scene data adds the copied lists and records to the map, so walk the pairs, not the map.
+        foreach (var (s, d) in pairs) SceneCloner.CopySceneData(s, d, map);
         if (position is { } p) copy.Transform.Position = p;
         if (rotation is { } r) copy.Transform.Rotation = r;
         if (!loading) RefreshActivation(copy);
@@ -149,7 +150,7 @@ public sealed partial class World
         throw new InvalidOperationException($"{c} is not attached to its object.");
     }
 
-    private SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    private SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActiveSilently(source.ActiveSelf);
@@ -167,11 +168,12 @@ public sealed partial class World
             var dc = (Component)Activator.CreateInstance(sc.GetType())!;
             if (sc is Behaviour sb) ((Behaviour)dc).SetEnabledSilently(sb.Enabled);
             map[sc] = dc;
+            pairs.Add((sc, dc));
             dc.SceneObject = copy;
             copy.AttachWithoutCallbacks(dc);
         }
         foreach (var child in source.Transform.Children)
-            CopyTree(child.SceneObject, copy.Transform, map);
+            CopyTree(child.SceneObject, copy.Transform, map, pairs);
         return copy;
     }
 

@@ -33,6 +33,30 @@ public static class Prefs
     /// <summary>Starts over with an empty in-memory store (tests).</summary>
     public static void UseMemory() => Open(new MemoryPrefsBackend());
 
+    /// <summary>
+    /// Commits what is pending, closes the back end and leaves an empty in-memory store in its place,
+    /// so that a late write (a destroy step after shutdown) goes nowhere instead of failing.
+    /// </summary>
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            var old = backend;
+            backend = new MemoryPrefsBackend();
+            try
+            {
+                if (Pending.Count > 0 || pendingDeleteAll) old.Commit(Pending, pendingDeleteAll);
+            }
+            finally
+            {
+                Pending.Clear();
+                pendingDeleteAll = false;
+                values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+                old.Dispose();
+            }
+        }
+    }
+
     public static bool HasKey(string key) { lock (Gate) return values.ContainsKey(key); }
 
     public static int GetInt(string key, int defaultValue = 0)

@@ -86,6 +86,9 @@ public sealed class GameLoop
         var old = World;
         var kept = old.Unload();
         var next = Factory(buildIndex, Clock);
+        // The loop advances its own clock; a world on another clock would never see time pass.
+        if (!ReferenceEquals(next.Clock, Clock))
+            throw new InvalidOperationException($"The scene factory built scene {buildIndex} on its own clock; it must use the clock it is given.");
         next.Random = old.Random;
         next.Adopt(kept);
         World = next;

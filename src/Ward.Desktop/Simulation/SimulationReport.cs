@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Ward.Desktop.Simulation;
+
+/// <summary>What one headless run reports; written as camelCase JSON. Wall and memory figures vary between runs, the rest is a function of the seed.</summary>
+public sealed class SimulationReport
+{
+    public int Seed { get; set; }
+    public double SimulatedSeconds { get; set; }
+    public double WallSeconds { get; set; }
+    public double Speedup { get; set; }
+    public long Frames { get; set; }
+    public bool TutorialCompleted { get; set; }
+    public double? TutorialCompletedAtSeconds { get; set; }
+    public int PatientsSpawned { get; set; }
+    public int PatientsPaid { get; set; }
+    public double MoneyEarned { get; set; }
+    public double MoneySpent { get; set; }
+    public double FinalMoney { get; set; }
+    public List<RoomUnlock> RoomsUnlocked { get; set; } = [];
+    public int UpgradesBought { get; set; }
+    public Tally Exceptions { get; set; } = new();
+    public Tally InvariantViolations { get; set; } = new();
+    public double AllocatedBytesPerFrame { get; set; }
+    public Dictionary<string, int> GcCollections { get; set; } = [];
+    public double PeakWorkingSetMB { get; set; }
+    public int LiveObjectsAtEnd { get; set; }
+    public int PeakLiveObjects { get; set; }
+    public bool ContinuedStoredProgress { get; set; }
+    public List<TimelineSample> Timeline { get; set; } = [];
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+}
+
+/// <summary>A room that opened during the run and when.</summary>
+public sealed record RoomUnlock(int Id, string Type, double AtSeconds);
+
+/// <summary>A count with the first few messages.</summary>
+public sealed class Tally
+{
+    public const int KeptMessages = 10;
+
+    public int Count { get; set; }
+    public List<string> First { get; set; } = [];
+
+    public void Add(string message)
+    {
+        Count++;
+        if (First.Count < KeptMessages) First.Add(message);
+    }
+}
+
+/// <summary>The state of the hospital at one moment.</summary>
+public sealed record TimelineSample(double Time, double Money, int PatientsWaiting, int Carried, int InTreatment);

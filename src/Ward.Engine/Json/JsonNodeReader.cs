@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Ward.Engine.Json;
+
+/// <summary>
+/// Reads JSON text into <see cref="JsonData"/> nodes. Parsing is the only step that reports a fault:
+/// malformed text gives a null node whose <see cref="JsonData.Error"/> says what is wrong (or false from
+/// <see cref="TryParse"/>). Comments and trailing commas are accepted, as hand-edited data files have them.
+/// </summary>
+public static class JsonNodeReader
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>The root node of <paramref name="text"/>, or a null node carrying the parse error.</summary>
+    public static JsonData Parse(string? text)
+    {
+        TryParse(text, out var node, out _);
+        return node;
+    }
+
+    /// <summary>Parses <paramref name="text"/>; false with the reason in <paramref name="error"/> when it is not JSON.</summary>
+    public static bool TryParse(string? text, out JsonData node, out string? error)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "The text is empty.";
+            node = JsonData.Failed(error);
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            // Clone detaches the tree from the document's pooled buffers, so the node outlives the document.
+            node = new JsonData(doc.RootElement.Clone());
+            error = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            node = JsonData.Failed(error);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Ward.Engine.Platform;
+
+namespace Ward.Engine.Storage;
+
+/// <summary>
+/// Keeps preferences in one SQLite file (table <c>prefs</c>: key, kind, int, float, text).
+/// The file runs in write-ahead-log mode with full synchronisation, so a commit that returned is on
+/// disk: a process killed after that keeps it, and a kill during a commit loses only that commit.
+/// <see cref="Open"/> moves a damaged file aside (it is kept, never deleted) and starts a fresh one.
+/// Not thread-safe on its own; <see cref="Prefs"/> serialises every call.
+/// </summary>
+public sealed class SqlitePrefsBackend : IPrefsBackend
+{
+    /// <summary>Bumped when the table layout changes; a file with another number is not read as ours.</summary>
+    private const int FormatVersion = 1;
+
+    private static readonly string[] ExpectedColumns = ["key", "kind", "int", "float", "text"];
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteCommand deleteEverything;
+    private readonly SqliteParameter upsertKey, upsertKind, upsertInt, upsertFloat, upsertText, deleteKey;
+
+    private SqlitePrefsBackend(string path, SqliteConnection connection)
+    {
+        Path = path;
+        this.connection = connection;
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText = """
+            INSERT INTO prefs (key, kind, "int", "float", "text") VALUES ($key, $kind, $int, $float, $text)
+            ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, "int" = excluded."int", "float" = excluded."float", "text" = excluded."text"
+            """;
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsertInt = upsert.Parameters.Add("$int", SqliteType.Integer);
+        upsertFloat = upsert.Parameters.Add("$float", SqliteType.Real);
+        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
+
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        deleteEverything = connection.CreateCommand();
+        deleteEverything.CommandText = "DELETE FROM prefs";
+    }
+
+    /// <summary>The store file.</summary>
+    public string Path { get; }
+
+    /// <summary>Transactions committed since the file was opened.</summary>
+    public int CommitCount { get; private set; }
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating it when missing. A file that is not a
+    /// database, fails its integrity check or holds another layout is renamed to
+    /// <c>NAME.broken-TIMESTAMP</c> (with its journal files), one warning is logged, and a fresh store
+    /// is started. Errors of the surroundings (no permission, disk full, locked) are thrown as they are.
+    /// </summary>
+    public static SqlitePrefsBackend Open(string path)
+    {
+        path = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string problem;
+        try
+        {
+            var opened = TryOpen(path, out problem);
+            if (opened is not null) return opened;
+        }
+        catch (SqliteException e) when (MeansDamagedFile(e.SqliteErrorCode) && (File.Exists(path) || Directory.Exists(path)))
+        {
+            problem = e.Message;
+        }
+
+        var aside = MoveAside(path);
+        Log.Warning($"Preference store '{path}' could not be read ({problem}); it was moved to '{aside}' and a fresh store was started.");
+        return TryOpen(path, out problem) ?? throw new InvalidOperationException($"A fresh preference store at '{path}' could not be started: {problem}");
+    }
+
+    /// <summary>The store, or null with <paramref name="problem"/> set when the file is a database but not a sound one of ours.</summary>
+    private static SqlitePrefsBackend? TryOpen(string path, out string problem)
+    {
+        problem = "";
+        // No pooling: the file must really be closed when this store is disposed, or it could not be moved aside.
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA busy_timeout = 2000");
+            var check = Scalar(connection, "PRAGMA integrity_check");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = "integrity check: " + check;
+            else problem = CheckOrCreateSchema(connection);
+            if (problem.Length > 0)
+            {
+                connection.Dispose();
+                return null;
+            }
+            // After the checks: switching the journal mode writes to the file, which must be ours by now.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            return new SqlitePrefsBackend(path, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Empty when the file holds our table (made here for a new file), else what is wrong.</summary>
+    private static string CheckOrCreateSchema(SqliteConnection connection)
+    {
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (version == 0 && tables == 0)
+        {
+            Execute(connection, $"""
+                BEGIN;
+                CREATE TABLE prefs (
+                    key TEXT PRIMARY KEY NOT NULL,
+                    kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+                    "int" INTEGER,
+                    "float" REAL,
+                    "text" TEXT
+                ) WITHOUT ROWID;
+                PRAGMA user_version = {FormatVersion};
+                COMMIT;
+                """);
+            return "";
+        }
+        if (version != FormatVersion) return $"layout version {version}, expected {FormatVersion}";
+
+        var columns = new List<string>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        return columns.SequenceEqual(ExpectedColumns, StringComparer.Ordinal)
+            ? ""
+            : $"table prefs has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", ExpectedColumns)})";
+    }
+
+    /// <summary>SQLite's codes for a file that is damaged or not a database (as opposed to a busy, full or forbidden one).</summary>
+    private static bool MeansDamagedFile(int code) => (code & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */ or 14 /* CANTOPEN */;
+
+    /// <summary>Renames the file and its journal files with a timestamp suffix; returns the new name of the file.</summary>
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.broken-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        // The journal files belong to the moved file; with the same suffix SQLite reads them together again.
+        foreach (var journal in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+            if (File.Exists(path + journal)) File.Move(path + journal, aside + journal);
+        return aside;
+    }
+
+    public IReadOnlyDictionary<string, PrefValue> LoadAll()
+    {
+        var all = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = """SELECT key, kind, "int", "float", "text" FROM prefs""";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var kind = (PrefKind)reader.GetInt32(1);
+            all[reader.GetString(0)] = new PrefValue(
+                kind,
+                reader.IsDBNull(2) ? 0 : reader.GetInt64(2),
+                reader.IsDBNull(3) ? 0 : reader.GetDouble(3),
+                reader.IsDBNull(4) ? null : reader.GetString(4));
+        }
+        return all;
+    }
+
+    public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool deleteAll)
+    {
+        using var transaction = connection.BeginTransaction();
+        upsert.Transaction = delete.Transaction = deleteEverything.Transaction = transaction;
+        if (deleteAll) deleteEverything.ExecuteNonQuery();
+        foreach (var (key, value) in changes)
+        {
+            if (value is { } v)
+            {
+                upsertKey.Value = key;
+                upsertKind.Value = (int)v.Kind;
+                upsertInt.Value = v.Kind == PrefKind.Int ? v.Int : DBNull.Value;
+                upsertFloat.Value = v.Kind == PrefKind.Float ? v.Float : DBNull.Value;
+                upsertText.Value = v.Kind == PrefKind.String ? v.Text ?? "" : DBNull.Value;
+                upsert.ExecuteNonQuery();
+            }
+            else
+            {
+                deleteKey.Value = key;
+                delete.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+        CommitCount++;
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        delete.Dispose();
+        deleteEverything.Dispose();
+        connection.Dispose();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+}

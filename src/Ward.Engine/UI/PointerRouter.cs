@@ -1,0 +1,215 @@
+using System.Numerics;
+using Ward.Engine.Input;
+using Ward.Engine.Rendering;
+using Ward.Engine.Scene;
+
+namespace Ward.Engine.UI;
+
+/// <summary>
+/// Turns the pointer of <see cref="InputState"/> into events for the user interface, at the start of each frame.
+/// <para>A press goes to the topmost graphic that takes hits under the pointer: overlay canvases above
+/// world-space ones, then the higher <see cref="Canvas.sortingOrder"/>, then the canvas registered later; inside
+/// a canvas the element drawn last (later in hierarchy order). From that element up through its parents, the
+/// first object with a handler of an event gets it (every enabled handler component on that object).</para>
+/// <para>Down goes out at once; up goes to the object that took the down; a click follows the up when the
+/// pointer is released over the same click handler and did not drag. Moving more than
+/// <see cref="DragThreshold"/> pixels starts a drag, delivered to the drag handler above the pressed element.
+/// A press on no element takes hold of a joystick whose area contains it.</para>
+/// </summary>
+public sealed class PointerRouter : IEarlyFrameSystem
+{
+    private readonly List<Joystick> joysticks = [];
+    private readonly PointerEventData data = new();
+    private World? world;
+
+    private SceneObject? downTarget, clickTarget, dragTarget;
+    private Joystick? heldJoystick;
+    private bool pressActive;
+
+    /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>After the layout system's early pass.</summary>
+    public int Order => 1100;
+
+    /// <summary>The joysticks of the world, in the order they were enabled.</summary>
+    public IReadOnlyList<Joystick> Joysticks => joysticks;
+
+    /// <summary>The object the current press went down on (null when none or over no element).</summary>
+    public SceneObject? PressedObject => pressActive ? data.pressedObject : null;
+
+    public void Attach(World attached) => world = attached;
+
+    internal void Add(Joystick joystick)
+    {
+        if (!joysticks.Contains(joystick)) joysticks.Add(joystick);
+    }
+
+    internal void Remove(Joystick joystick)
+    {
+        joysticks.Remove(joystick);
+        if (ReferenceEquals(heldJoystick, joystick)) heldJoystick = null;
+    }
+
+    public void EarlyFrame(float deltaTime)
+    {
+        var position = InputState.PointerPosition;
+        if (InputState.PointerDown) Press(position);
+        else if (pressActive && InputState.PointerHeld) Move(position);
+        if (pressActive && !InputState.PointerHeld) Release(position);
+
+        if (InputState.ScrollDelta != 0f) Scroll(position);
+
+        for (var i = 0; i < joysticks.Count; i++) joysticks[i].UpdateKeys();
+    }
+
+    /// <summary>The topmost graphic that takes hits at a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        if (world is null) return null;
+        Graphic? best = null;
+        var bestOverlay = false;
+        var bestOrder = int.MinValue;
+        var canvases = world.GetSystem<RenderRegistry>().Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var overlay = !canvas.IsWorldSpace;
+            // Later canvases win ties, so compare with "at least as high".
+            if (best is not null && (bestOverlay && !overlay || bestOverlay == overlay && canvas.sortingOrder < bestOrder)) continue;
+            Graphic? hit = null;
+            Walk(canvas.Transform, screen, ref hit);
+            if (hit is null) continue;
+            best = hit;
+            bestOverlay = overlay;
+            bestOrder = canvas.sortingOrder;
+        }
+        return best;
+    }
+
+    private static void Walk(Transform node, Vector2 screen, ref Graphic? hit)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<Canvas>() is { Enabled: false }) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && g.Rect.ContainsScreenPoint(screen))
+            {
+                hit = g; // pre-order: a later hit is drawn over an earlier one
+                break;
+            }
+        }
+        for (var i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), screen, ref hit);
+    }
+
+    private void Press(Vector2 position)
+    {
+        if (pressActive) Release(position);
+        data.Clear();
+        data.position = data.pressPosition = position;
+        data.pointerId = InputState.PointerId;
+        var hit = Raycast(position)?.SceneObject;
+        data.pressedObject = data.hoveredObject = hit;
+        pressActive = true;
+
+        downTarget = Deliver<IPointerDownHandler>(hit, static (h, d) => h.OnPointerDown(d));
+        clickTarget = FindHandler<IPointerClickHandler>(hit);
+        dragTarget = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+
+        heldJoystick = null;
+        if (hit is null)
+        {
+            for (var i = joysticks.Count - 1; i >= 0; i--)
+            {
+                var j = joysticks[i];
+                if (!j.IsActiveAndEnabled || !j.AreaContains(position)) continue;
+                heldJoystick = j;
+                j.Press(position, data.pointerId);
+                break;
+            }
+        }
+    }
+
+    private void Move(Vector2 position)
+    {
+        data.delta = position - data.position;
+        data.position = position;
+        if (heldJoystick is not null)
+        {
+            if (heldJoystick.IsActiveAndEnabled) heldJoystick.Drag(position);
+            else heldJoystick = null;
+        }
+        if (dragTarget is null || data.delta == Vector2.Zero && !data.dragging) return;
+        if (!data.dragging)
+        {
+            if (Vector2.Distance(position, data.pressPosition) < DragThreshold) return;
+            data.dragging = true;
+            Execute<IBeginDragHandler>(dragTarget, static (h, d) => h.OnBeginDrag(d));
+        }
+        if (data.delta != Vector2.Zero) Execute<IDragHandler>(dragTarget, static (h, d) => h.OnDrag(d));
+    }
+
+    private void Release(Vector2 position)
+    {
+        data.delta = position - data.position;
+        data.position = position;
+        pressActive = false;
+        var hover = Raycast(position)?.SceneObject;
+        data.hoveredObject = hover;
+
+        var upTarget = downTarget ?? clickTarget;
+        if (upTarget is not null) Execute<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
+        if (!data.dragging && clickTarget is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hover), clickTarget))
+            Execute<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+        if (data.dragging && dragTarget is not null) Execute<IEndDragHandler>(dragTarget, static (h, d) => h.OnEndDrag(d));
+
+        if (heldJoystick is not null) heldJoystick.Release();
+        heldJoystick = null;
+        downTarget = clickTarget = dragTarget = null;
+        data.dragging = false;
+    }
+
+    private void Scroll(Vector2 position)
+    {
+        var hit = Raycast(position)?.SceneObject;
+        var saved = data.scrollDelta;
+        data.scrollDelta = InputState.ScrollDelta;
+        if (!pressActive) data.position = position;
+        Deliver<IScrollHandler>(hit, static (h, d) => h.OnScroll(d));
+        data.scrollDelta = saved;
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up through its parents with an enabled handler of T.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i] is Behaviour { IsActiveAndEnabled: true }) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private SceneObject? Deliver<T>(SceneObject? start, Action<T, PointerEventData> call) where T : class
+    {
+        var target = FindHandler<T>(start);
+        if (target is not null) Execute(target, call);
+        return target;
+    }
+
+    private void Execute<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
+    {
+        if (target.IsDestroyed || world is null) return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not T handler || components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            try { call(handler, data); }
+            catch (Exception e) { world.ReportException($"Pointer event {typeof(T).Name}", b, e); }
+        }
+    }
+}
