@@ -1,5 +1,6 @@
 using Ward.Engine.Audio;
 using Ward.Engine.Platform;
+using Ward.Engine.Scene;
 using Ward.Engine.Storage;
 using Ward.Game.Services;
 
@@ -39,8 +40,23 @@ internal sealed class ServicesScope : IDisposable
     public List<string> Tagged(string tag) =>
         Log.Infos.Where(l => l.StartsWith("#" + tag + ": ", StringComparison.Ordinal)).Select(l => l[(tag.Length + 3)..]).ToList();
 
+    private readonly List<World> worlds = [];
+
+    /// <summary>A scene with the service singletons; unloaded when the scope ends, so its singletons do not outlive the test.</summary>
+    public ServiceScene Scene(Action<World, ServiceScene>? extra = null)
+    {
+        var scene = new ServiceScene(extra);
+        Track(scene.Host.World);
+        return scene;
+    }
+
+    /// <summary>Unloads <paramref name="world"/> when the scope ends.</summary>
+    public void Track(World world) => worlds.Add(world);
+
     public void Dispose()
     {
+        foreach (var world in worlds)
+            if (!world.IsUnloaded) world.Unload();
         Log.Dispose();
         Resources.Root = contentRoot;
         Global.timeProvider = TimeProvider.System;
