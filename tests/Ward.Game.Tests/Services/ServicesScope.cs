@@ -23,6 +23,7 @@ internal sealed class ServicesScope : IDisposable
         AudioEngine.Backend = Audio;
         AudioEngine.MasterVolume = 1f;
         ReportingServices.Reset();
+        ManagerAnalytics.ResetRun();
         SecuredPrefs.useSecure = true;
         Global.globalSettingsAsset = new GlobalSettingsAsset();
         Global.timeProvider = Clock;
@@ -62,6 +63,7 @@ internal sealed class ServicesScope : IDisposable
         Global.timeProvider = TimeProvider.System;
         Global.globalSettingsAsset = null;
         ReportingServices.Reset();
+        ManagerAnalytics.ResetRun();
         AudioEngine.Backend = new NullAudioBackend();
         AudioEngine.MasterVolume = 1f;
         DeviceInfo.Reset();
