@@ -24,27 +24,31 @@ public static class CommandLine
         In the window: mouse drag or WASD/arrows to walk, Esc for the menu, F11 for full screen.
         """;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command with its output and error text going to the given writers; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine(Usage);
+            output.WriteLine(Usage);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine($"ward: '{string.Join(' ', args)}' is not available yet. See 'ward --help'.");
+            error.WriteLine($"ward: unknown command '{args[0]}'. See 'ward --help'.");
             return 2;
         }
-        return RunWindow(args);
+        return RunWindow(args, error);
     }
 
-    private static int RunWindow(string[] args)
+    private static int RunWindow(string[] args, TextWriter error)
     {
-        var options = DesktopOptions.Parse(args, out var error);
+        var options = DesktopOptions.Parse(args, out var problem);
         if (options is null)
         {
-            Console.Error.WriteLine($"ward: {error}. See 'ward --help'.");
+            error.WriteLine($"ward: {problem}. See 'ward --help'.");
             return 2;
         }
         return options.BenchRender ? Commands.RenderBench.Run(options) : WindowHost.Run(options);

@@ -23,19 +23,25 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed of every state (1 = as authored, 0 = frozen).</summary>
     public float speed = 1f;
 
-    private AnimatorController? asset;
+    // Kept by instantiation, so a copy of a template plays the controller its template was given in code.
+    [SceneData] private AnimatorController? asset;
+    private bool bound;
     private float[] values = [];
     private int state = -1;
     private double stateTime;   // seconds in the current state, scaled by speed
     private bool justEntered;
     private static readonly HashSet<(string, string)> WarnedParameters = [];
 
-    /// <summary>The controller played; set by code to use one built with <see cref="AnimatorController.FromJson"/>.</summary>
+    /// <summary>
+    /// The controller played; set by code to use one built with <see cref="AnimatorController.FromJson"/>. Read
+    /// the first time it is needed (at the latest when the animator is enabled), from <see cref="controller"/>
+    /// unless one was set; a later change of <see cref="controller"/> is not seen.
+    /// </summary>
     public AnimatorController? Controller
     {
         get
         {
-            if (asset is null && controller.Length > 0) Bind(AnimatorController.Load(controller));
+            if (!bound) Bind(asset ?? (controller.Length > 0 ? AnimatorController.Load(controller) : null));
             return asset;
         }
         set => Bind(value);
@@ -44,7 +50,10 @@ public sealed class Animator : Behaviour
     /// <summary>Name of the current state; "" when the controller has none.</summary>
     public string CurrentState => Controller is { } c && state >= 0 ? c.States[state].Name : "";
 
-    /// <summary>The pose the renderer shows for the current state; "" when there is none.</summary>
+    /// <summary>
+    /// The pose the renderer shows for the current state; "" when there is none. The shipped controllers use
+    /// "idle", "walk", "carried", "lie", "sit", "examine", "medicine", "carry_idle" and "carry_walk".
+    /// </summary>
     public string CurrentPose => Controller is { } c && state >= 0 ? c.States[state].Pose : "";
 
     /// <summary>Index of the current state in the controller; −1 when there is none.</summary>
@@ -120,6 +129,7 @@ public sealed class Animator : Behaviour
     /// <summary>One update of <paramref name="deltaTime"/> game seconds; called by <see cref="AnimationSystem"/>.</summary>
     internal void Advance(float deltaTime)
     {
+        if (!bound) _ = Controller;
         var c = asset;
         if (c is null || state < 0) return;
         var s = c.States[state];
@@ -210,6 +220,7 @@ public sealed class Animator : Behaviour
     private void Bind(AnimatorController? c)
     {
         asset = c;
+        bound = true;
         if (c is null)
         {
             values = [];

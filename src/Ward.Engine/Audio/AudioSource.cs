@@ -12,6 +12,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>The main clip.</summary>
     public AudioClip? clip;
 
+    /// <summary>Name of a clip in content/sounds, loaded as <see cref="clip"/> at creation when that is not set
+    /// (the way scene files name a source's sound).</summary>
+    public string clipName = "";
+
     /// <summary>Volume of this source, 0–1, before the master volume.</summary>
     public float volume = 1f;
 
@@ -65,6 +69,12 @@ public sealed class AudioSource : Behaviour
     public void ApplyVolume()
     {
         if (playing) AudioEngine.Backend.SetVolume(this, Clamp(volume));
+    }
+
+    /// <summary>When the object is first active: loads the clip named by <see cref="clipName"/> if no clip is set.</summary>
+    protected internal override void OnCreated()
+    {
+        if (clip is null && !string.IsNullOrEmpty(clipName)) clip = AudioClips.Load(clipName);
     }
 
     /// <summary>When it becomes enabled and active: plays the main clip if <see cref="playOnAwake"/>.</summary>

@@ -34,11 +34,8 @@ public sealed class CharacterController : Collider, IMovingBody
     /// </summary>
     public CollisionFlags Move(Vector3 displacement)
     {
-        var start = Transform.Position;
-        Transform.Position = start + displacement;
-        var dt = World.Clock.FixedDeltaTime;
-        Velocity = dt > 0 ? (Transform.Position - start) / dt : Vector3.Zero;
-        return LastCollisionFlags = CollisionFlags.None;
+        if (Owner is null || RegistryIndex < 0) return CollisionFlags.None;
+        return Owner.SlideMove(this, displacement, World.Clock.FixedDeltaTime);
     }
 
     private protected override bool ShapeFieldsChanged()

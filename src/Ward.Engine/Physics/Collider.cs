@@ -21,6 +21,10 @@ public abstract class Collider : Behaviour
     internal int RegistryIndex = -1;  // slot in the physics world's list while registered
     internal PhysicsWorld? Owner;
     internal ColliderShape Shape;
+    internal bool InGrid;             // entered in the static grid at its last rebuild
+    internal bool WasObstacle;        // static and solid at the last classification
+    internal int QueryStamp;          // dedupes grid queries
+    internal Component? BodyNow;      // moving body as of the last classification
     private int shapeVersion = int.MinValue;
     private Vector3 cachedCenter;
 
@@ -93,15 +97,16 @@ public abstract class Collider : Behaviour
     /// <summary>True when a shape field of the subclass changed since the last call (and remembers it).</summary>
     private protected abstract bool ShapeFieldsChanged();
 
-    /// <summary>Brings the cached world shape up to date with the transform and the fields.</summary>
-    internal void RefreshShape()
+    /// <summary>Brings the cached world shape up to date with the transform and the fields; true when it changed.</summary>
+    internal bool RefreshShape()
     {
         var version = Transform.Version;
         var fieldsChanged = ShapeFieldsChanged() | cachedCenter != center;
-        if (version == shapeVersion && !fieldsChanged) return;
+        if (version == shapeVersion && !fieldsChanged) return false;
         cachedCenter = center;
         shapeVersion = version;
         BuildShape(ref Shape);
+        return true;
     }
 
     /// <summary>Forgets the cached shape so the next use rebuilds it.</summary>

@@ -80,8 +80,9 @@ internal struct ColliderShape
     /// <summary>Casts a ray with a unit direction; the distance is where it enters the shape.</summary>
     public readonly bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)
     {
-        distance = 0;
-        normal = Vector3.Zero;
-        return false;
+        var hit = IsBox
+            ? Geometry.RayBox(this, origin, unitDirection, out distance, out normal)
+            : Geometry.RayCapsule(this, origin, unitDirection, out distance, out normal);
+        return hit && distance <= maxDistance;
     }
 }

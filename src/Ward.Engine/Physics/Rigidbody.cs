@@ -25,6 +25,7 @@ public sealed class Rigidbody : Behaviour, IMovingBody
     internal int RegistryIndex = -1;
     internal PhysicsWorld? Owner;
     internal Vector3 PendingAcceleration; // forces and accelerations, applied in the next step
+    internal readonly List<Collider> Colliders = []; // the colliders this body moves, kept by the physics world
 
     /// <summary>Adds a force, impulse, acceleration or instant velocity change (see <see cref="ForceMode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -70,11 +70,17 @@ public static class AppSettings
     /// <summary>Links handed to the system, in order (for tests and the simulation report).</summary>
     public static IReadOnlyList<string> OpenedUrls => openedUrls;
 
+    private static string? persistentDataPath;
+
     /// <summary>
-    /// The folder where the game keeps its files. The host sets it (the desktop from its data-dir
-    /// option); by default $XDG_DATA_HOME/ward, else ~/.local/share/ward.
+    /// The folder where the game keeps its files. The desktop host sets it from its data-dir option;
+    /// unset, it is <see cref="DataFolder.Resolve(string?)"/> without an option (made on first use).
     /// </summary>
-    public static string PersistentDataPath { get; set; } = DefaultDataPath();
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath ??= DataFolder.Resolve(null);
+        set => persistentDataPath = value;
+    }
 
     /// <summary>Asks the host to end the application.</summary>
     public static void Quit()
@@ -110,15 +116,6 @@ public static class AppSettings
         qualityLevel = DefaultQualityLevel;
         QuitRequested = false;
         openedUrls.Clear();
-        PersistentDataPath = DefaultDataPath();
-    }
-
-    private static string DefaultDataPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "ward");
+        persistentDataPath = null;
     }
 }

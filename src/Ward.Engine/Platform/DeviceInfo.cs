@@ -38,23 +38,28 @@ public static class DeviceInfo
     public static bool HasVibrator => Vibration.HasVibrator;
 
     /// <summary>
-    /// The English name of a culture's language as <see cref="SystemLanguage"/> expects it
-    /// ("tr-TR" → "Turkish"); "Unknown" for the invariant culture or a name that is not a culture.
+    /// The English name of the language of a locale name as <see cref="SystemLanguage"/> expects it:
+    /// "tr-TR", "tr_TR.UTF-8" or "tr" give "Turkish"; an empty or unknown name gives "Unknown". A fixed
+    /// table, because the process may run without culture data.
     /// </summary>
-    public static string LanguageName(string cultureName)
+    public static string LanguageName(string? localeName)
     {
-        try
-        {
-            var culture = System.Globalization.CultureInfo.GetCultureInfo(cultureName);
-            if (culture.Equals(System.Globalization.CultureInfo.InvariantCulture)) return "Unknown";
-            while (!culture.Parent.Equals(System.Globalization.CultureInfo.InvariantCulture)) culture = culture.Parent;
-            return culture.EnglishName;
-        }
-        catch (System.Globalization.CultureNotFoundException)
-        {
-            return "Unknown";
-        }
+        if (string.IsNullOrWhiteSpace(localeName)) return "Unknown";
+        var s = localeName.Trim();
+        var end = s.IndexOfAny(['-', '_', '.', '@']);
+        var code = (end < 0 ? s : s[..end]).ToLowerInvariant();
+        return Languages.TryGetValue(code, out var name) ? name : "Unknown";
     }
+
+    private static readonly Dictionary<string, string> Languages = new(StringComparer.Ordinal)
+    {
+        ["ar"] = "Arabic", ["cs"] = "Czech", ["da"] = "Danish", ["de"] = "German", ["el"] = "Greek",
+        ["en"] = "English", ["es"] = "Spanish", ["fi"] = "Finnish", ["fr"] = "French", ["he"] = "Hebrew",
+        ["hi"] = "Hindi", ["hu"] = "Hungarian", ["id"] = "Indonesian", ["it"] = "Italian", ["ja"] = "Japanese",
+        ["ko"] = "Korean", ["nl"] = "Dutch", ["no"] = "Norwegian", ["nb"] = "Norwegian", ["pl"] = "Polish",
+        ["pt"] = "Portuguese", ["ro"] = "Romanian", ["ru"] = "Russian", ["sv"] = "Swedish", ["th"] = "Thai",
+        ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["zh"] = "Chinese",
+    };
 
     /// <summary>Back to the defaults (for tests); also resets the screen and the vibrator.</summary>
     public static void Reset()

@@ -27,6 +27,32 @@ public sealed class RenderRegistry : IWorldSystem
     /// <summary>Every enabled canvas, nested ones included (see <see cref="Canvas.IsRootCanvas"/>).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>
+    /// Appends the root canvases in drawing order: world-space canvases first (drawn with the 3D view),
+    /// then overlays by ascending sorting order, ties in registration order. Allocates nothing when
+    /// <paramref name="into"/> has room.
+    /// </summary>
+    public void GetCanvasesInDrawOrder(List<Canvas> into)
+    {
+        var start = into.Count;
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.IsWorldSpace == (pass == 0) && c.IsRootCanvas) into.Add(c);
+            }
+        // Insertion sort keeps ties in order and needs no comparer object.
+        for (var i = start + 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= start && Key(into[j]) > Key(c)) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static long Key(Canvas c) => (c.IsWorldSpace ? 0L : 1L << 32) + ((long)c.sortingOrder - int.MinValue);
+
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(MeshRenderer r) => meshRenderers.Add(r);

@@ -351,7 +351,13 @@ public sealed partial class World
             roots.Remove(k);
             var sub = new List<SceneObject>();
             Collect(k.Transform, sub);
-            foreach (var o in sub) objects.Remove(o);
+            foreach (var o in sub)
+            {
+                objects.Remove(o);
+                // Out of this world's lists, so that the next world can take them into its own.
+                foreach (var c in o.Components)
+                    if (c is Behaviour b) { frameList.Remove(b); physicsList.Remove(b); lateList.Remove(b); }
+            }
         }
         IsUnloaded = true;
         Scheduler.Clear();

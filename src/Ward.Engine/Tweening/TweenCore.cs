@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
+using Ward.Engine.UI;
 
 namespace Ward.Engine.Tweening;
 
@@ -121,6 +122,9 @@ internal sealed class TweenCore(TweenSystem system)
             case TweenKind.VectorProperty: From = V(GetVector!()); To = Goal; break;
             case TweenKind.ColorProperty: var c = GetColor!(); From = new Vector4(c.r, c.g, c.b, c.a); To = Goal; break;
             case TweenKind.Value: To = Goal; break; // From was given
+            case TweenKind.GraphicColor: var g = ((Graphic)Target!).color; From = new Vector4(g.r, g.g, g.b, g.a); To = Goal; break;
+            case TweenKind.GraphicAlpha: From = new Vector4(((Graphic)Target!).color.a, 0, 0, 0); To = Goal; break;
+            case TweenKind.ImageFill: From = new Vector4(((Image)Target!).fillAmount, 0, 0, 0); To = Goal; break;
         }
     }
 
@@ -187,6 +191,15 @@ internal sealed class TweenCore(TweenSystem system)
                 SetColor!(new Color(c.X, c.Y, c.Z, c.W));
                 break;
             case TweenKind.Value: SetFloat!(Lerp(e)); break;
+            case TweenKind.GraphicColor:
+                var gc = Vector4.Lerp(From, To, e);
+                ((Graphic)Target!).color = new Color(gc.X, gc.Y, gc.Z, gc.W);
+                break;
+            case TweenKind.GraphicAlpha:
+                var graphic = (Graphic)Target!;
+                graphic.color = graphic.color.WithAlpha(Lerp(e));
+                break;
+            case TweenKind.ImageFill: ((Image)Target!).fillAmount = Lerp(e); break;
         }
     }
 

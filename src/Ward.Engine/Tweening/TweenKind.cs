@@ -9,4 +9,5 @@ internal enum TweenKind
     ShakePosition, PunchScale,
     FloatProperty, VectorProperty, ColorProperty,
     Value,
+    GraphicColor, GraphicAlpha, ImageFill,
 }

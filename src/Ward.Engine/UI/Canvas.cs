@@ -151,6 +151,23 @@ public sealed class Canvas : Behaviour
         if (t.LocalScale != scale) t.LocalScale = scale;
     }
 
+    /// <summary>
+    /// Appends the graphics of this canvas in drawing order (parents before children, earlier siblings
+    /// before later ones), skipping inactive objects, disabled graphics and the subtrees of disabled nested
+    /// canvases. Allocates nothing when <paramref name="into"/> has room.
+    /// </summary>
+    public void GetGraphicsInDrawOrder(List<Graphic> into) => Collect(Transform, into);
+
+    private static void Collect(Transform node, List<Graphic> into)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() is { Enabled: false }) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
+        for (var i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), into);
+    }
+
     /// <summary>Makes sure the canvas has its rectangle (runs when the object is first active).</summary>
     protected internal override void OnCreated() => _ = Rect;
 

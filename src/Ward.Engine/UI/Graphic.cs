@@ -22,6 +22,20 @@ public abstract class Graphic : Behaviour
     /// <summary>The root canvas the graphic draws on, or null outside any canvas.</summary>
     public Canvas? Canvas => Rect.Canvas;
 
+    /// <summary>
+    /// The colour to draw: <see cref="color"/> times the state tint of a button on the same object whose
+    /// target graphic this is.
+    /// </summary>
+    public Color DrawColor
+    {
+        get
+        {
+            if (GetComponent<Button>() is not { } button || !ReferenceEquals(button.targetGraphic, this)) return color;
+            var t = button.Tint;
+            return new Color(color.r * t.r, color.g * t.g, color.b * t.b, color.a * t.a);
+        }
+    }
+
     /// <summary>Makes sure the rectangle exists (runs when the object is first active).</summary>
     protected internal override void OnCreated() => _ = Rect;
 }

@@ -59,7 +59,7 @@ public sealed class Joystick : Behaviour
     public Vector2 HandlePosition { get; private set; }
 
     /// <summary><see cref="handleRange"/> in pixels.</summary>
-    public float RadiusPixels => handleRange * (GetComponent<UIRect>()?.Canvas?.ScaleFactor ?? 1f);
+    public float RadiusPixels => handleRange * (GetComponentInParent<Canvas>()?.RootCanvas.ScaleFactor ?? 1f);
 
     /// <summary>Whether a renderer should draw the stick now.</summary>
     public bool IsVisible => IsHeld || !floating || showWhenReleased;

@@ -36,6 +36,9 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         }
     }
 
+    /// <summary>Lays out one element and everything below it now (after a change that must show at once).</summary>
+    public static void Rebuild(UIRect rect) => Layout(rect.Transform);
+
     private static void Layout(Transform node)
     {
         var obj = node.SceneObject;

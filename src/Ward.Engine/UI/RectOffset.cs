@@ -1,7 +1,7 @@
 namespace Ward.Engine.UI;
 
 /// <summary>Padding inside a rectangle, in canvas units.</summary>
-public struct RectOffset
+public struct RectOffset : IEquatable<RectOffset>
 {
     public float left, right, top, bottom;
 
@@ -15,4 +15,10 @@ public struct RectOffset
 
     public readonly float Horizontal => left + right;
     public readonly float Vertical => top + bottom;
+
+    public readonly bool Equals(RectOffset other) => left == other.left && right == other.right && top == other.top && bottom == other.bottom;
+    public override readonly bool Equals(object? obj) => obj is RectOffset o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(left, right, top, bottom);
+    public static bool operator ==(RectOffset a, RectOffset b) => a.Equals(b);
+    public static bool operator !=(RectOffset a, RectOffset b) => !a.Equals(b);
 }

@@ -54,7 +54,8 @@ public sealed class UIRect : Component
         get
         {
             var size = Size;
-            var p = OwnRootCanvas is null ? pivot : new Vector2(0.5f, 0.5f);
+            // A root overlay canvas spans the screen around its centre, whatever its pivot says.
+            var p = OwnRootCanvas is { IsWorldSpace: false } ? new Vector2(0.5f, 0.5f) : pivot;
             return new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
         }
     }

@@ -15,9 +15,14 @@ public static partial class MathsAndPhysics
 
         private static float[] BuildFactorials()
         {
+            // Products in double are exact up to 16!, so each entry is the float nearest the true value.
             var table = new float[MaxControlPoints + 1];
-            table[0] = 1f;
-            for (var i = 1; i < table.Length; i++) table[i] = table[i - 1] * i;
+            var product = 1d;
+            for (var i = 0; i < table.Length; i++)
+            {
+                if (i > 0) product *= i;
+                table[i] = (float)product;
+            }
             return table;
         }
 

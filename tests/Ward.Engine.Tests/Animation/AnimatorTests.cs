@@ -151,6 +151,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_plays_the_templates_controller_from_its_default_state()
+    {
+        var (host, original, _) = Patient();
+        var template = host.World.CreateTemplate("patient-template");
+        var templateAnimator = template.AddComponent<Animator>();
+        templateAnimator.Controller = original.Controller;
+        template.AddComponent<Receiver>();
+        templateAnimator.SetBool("LayingToBed", true);
+
+        var copy = host.World.Instantiate(templateAnimator);
+        Assert.Same(original.Controller, copy.Controller);
+        Assert.Equal("Idle", copy.CurrentState);
+        Assert.False(copy.GetBool("LayingToBed"));
+        copy.SetBool("LayingToBed", true);
+        host.Step(40);
+        Assert.Single(copy.GetComponent<Receiver>()!.Calls, c => c.Operation == "CanTreatMe");
+    }
+
+    [Fact]
     public void Faulty_controllers_list_every_problem()
     {
         const string json = """

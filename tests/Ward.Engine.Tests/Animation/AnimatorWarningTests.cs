@@ -7,18 +7,16 @@ namespace Ward.Engine.Tests.Animation;
 [Collection("Static state")]
 public sealed class AnimatorWarningTests : IDisposable
 {
-    private readonly RecordingLogSink log = new();
+    private readonly LogCapture log = new();
     private readonly string oldRoot = Resources.Root;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "ward-anim-" + Guid.NewGuid().ToString("N"));
-
-    public AnimatorWarningTests() => Log.AddSink(log);
+    private readonly TempFolder folder = new();
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        log.Dispose();
         Resources.Root = oldRoot;
         AnimatorController.ClearCache();
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        folder.Dispose();
     }
 
     [Fact]
@@ -39,7 +37,7 @@ public sealed class AnimatorWarningTests : IDisposable
         animator.SetBool("Jump", true);
         animator.SetFloat("Move", 1f); // wrong type
         Assert.False(animator.GetBool("Jump"));
-        var warnings = log.Messages(LogLevel.Warning).ToList();
+        var warnings = log.Warnings;
         Assert.Single(warnings, m => m.Contains("NobodyHasThis"));
         Assert.Single(warnings, m => m.Contains("'Jump'"));
         Assert.Single(warnings, m => m.Contains("'Move'"));
@@ -48,9 +46,9 @@ public sealed class AnimatorWarningTests : IDisposable
     [Fact]
     public void Animators_load_their_controller_by_name_from_the_content_folder_once()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "animators"));
-        File.WriteAllText(Path.Combine(folder, "animators", "nurse.json"), AnimatorTests.PatientJson);
-        Resources.Root = folder;
+        Directory.CreateDirectory(folder.File("animators"));
+        File.WriteAllText(folder.File("animators/nurse.json"), AnimatorTests.PatientJson);
+        Resources.Root = folder.Path;
         AnimatorController.ClearCache();
         Animator? a = null, b = null;
         HeadlessHost.Create(w =>
@@ -66,6 +64,6 @@ public sealed class AnimatorWarningTests : IDisposable
         var c = new Animator { controller = "no-such" };
         Assert.NotNull(c.Controller);
         Assert.Equal("", c.CurrentState);
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("'no-such'"));
+        Assert.Single(log.Warnings, m => m.Contains("'no-such'"));
     }
 }

@@ -5,19 +5,39 @@ namespace Ward.Engine.Tests.Scene;
 
 public sealed class LifecycleOrderTests
 {
-    private sealed class Probe : Behaviour
+    /// <summary>Logs every callback as "label.step"; a hook registered for "label.step" runs once, right after it.</summary>
+    private class Probe : Behaviour
     {
         public static List<string> Calls = [];
+        public static Dictionary<string, Action<Probe>> Hooks = [];
         public string label = "";
         public Action<Probe>? onFrame;
-        protected internal override void OnCreated() { Calls.Add($"{label}.created"); }
-        protected internal override void OnEnabled() => Calls.Add($"{label}.enabled");
-        protected internal override void OnStart() { Calls.Add($"{label}.start"); }
-        protected internal override void OnFrame() { Calls.Add($"{label}.frame"); onFrame?.Invoke(this); }
-        protected internal override void OnPhysicsStep() => Calls.Add($"{label}.physics");
-        protected internal override void OnLateFrame() => Calls.Add($"{label}.late");
-        protected internal override void OnDisabled() => Calls.Add($"{label}.disabled");
-        protected internal override void OnDestroyed() => Calls.Add($"{label}.destroyed");
+
+        // Made at run time, a probe is created inside AddComponent, before a label can be set: use the object's name.
+        private string Label => label.Length > 0 ? label : Name + Suffix;
+        protected virtual string Suffix => "";
+
+        private void Log(string step)
+        {
+            var key = $"{Label}.{step}";
+            Calls.Add(key);
+            if (Hooks.Remove(key, out var hook)) hook(this);
+        }
+
+        protected internal override void OnCreated() => Log("created");
+        protected internal override void OnEnabled() => Log("enabled");
+        protected internal override void OnStart() => Log("start");
+        protected internal override void OnFrame() { Log("frame"); onFrame?.Invoke(this); }
+        protected internal override void OnPhysicsStep() => Log("physics");
+        protected internal override void OnLateFrame() => Log("late");
+        protected internal override void OnDisabled() => Log("disabled");
+        protected internal override void OnDestroyed() => Log("destroyed");
+    }
+
+    /// <summary>A second probe type, logged as "name+", for components added to an object that has a probe.</summary>
+    private sealed class Extra : Probe
+    {
+        protected override string Suffix => "+";
     }
 
     private static (HeadlessHost Host, List<string> Calls) Scene(params string[] labels)
@@ -29,6 +49,110 @@ public sealed class LifecycleOrderTests
             foreach (var l in labels) w.CreateObject(l).AddComponent<Probe>().label = l;
         }, frameSeconds: 0.02);
         return (host, calls);
+    }
+
+    /// <summary>
+    /// A lifecycle case: the objects of the loaded scene (a leading '!' makes one inactive), hooks
+    /// that act inside callbacks, a script run after the load, and every call expected, with "|"
+    /// where a frame begins.
+    /// </summary>
+    private sealed record Case(string[] Objects, Dictionary<string, Action<Probe>> Hooks, Action<Script> Run, string Expected);
+
+    private sealed class Script(HeadlessHost host)
+    {
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Probe.Calls.Add("|");
+                host.Step();
+            }
+        }
+
+        public void Enable(string name, bool value = true) => Object(name).GetComponent<Probe>()!.Enabled = value;
+        public void Activate(string name, bool value = true) => Object(name).SetActive(value);
+        private SceneObject Object(string name) => host.World.Objects.First(o => o.Name == name);
+    }
+
+    private static Probe Make(World world, string name) => world.CreateObject(name).AddComponent<Probe>();
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["object made during creation"] = new(["a"],
+            new() { ["a.created"] = p => Make(p.World, "n") },
+            s => s.Frames(1),
+            "a.created n.created n.enabled a.enabled | n.start a.start n.physics a.physics n.frame a.frame n.late a.late"),
+        ["component added to its own object during creation"] = new(["a"],
+            new() { ["a.created"] = p => p.SceneObject.AddComponent<Extra>() },
+            s => s.Frames(1),
+            "a.created a+.created a+.enabled a.enabled | a+.start a.start a+.physics a.physics a+.frame a.frame a+.late a.late"),
+        ["object made during start starts in the same frame"] = new(["a"],
+            new() { ["a.start"] = p => Make(p.World, "n") },
+            s => s.Frames(1),
+            "a.created a.enabled | a.start n.created n.enabled n.start a.physics n.physics a.frame n.frame a.late n.late"),
+        ["object made during a frame starts before its first frame, the next one"] = new(["a"],
+            new() { ["a.frame"] = p => Make(p.World, "n") },
+            s => s.Frames(2),
+            "a.created a.enabled | a.start a.physics a.frame n.created n.enabled a.late | n.start a.physics n.physics a.frame n.frame a.late n.late"),
+        ["component added to its own object during a frame"] = new(["a"],
+            new() { ["a.frame"] = p => p.SceneObject.AddComponent<Extra>() },
+            s => s.Frames(2),
+            "a.created a.enabled | a.start a.physics a.frame a+.created a+.enabled a.late | a+.start a.physics a+.physics a.frame a+.frame a.late a+.late"),
+        ["disabled during creation: no start until enabled"] = new(["a"],
+            new() { ["a.created"] = p => p.Enabled = false },
+            s => { s.Frames(2); s.Enable("a"); s.Frames(1); },
+            "a.created | | a.enabled | a.start a.physics a.frame a.late"),
+        ["disabled by another's start before its own start"] = new(["b", "a"],
+            new() { ["b.start"] = p => p.World.Find("a")!.GetComponent<Probe>()!.Enabled = false },
+            s => { s.Frames(1); s.Enable("a"); s.Frames(1); },
+            "b.created b.enabled a.created a.enabled | b.start a.disabled b.physics b.frame b.late a.enabled | a.start b.physics a.physics b.frame a.frame b.late a.late"),
+        ["inactive at load: created when first activated"] = new(["!a"],
+            [],
+            s => { s.Frames(1); s.Activate("a"); s.Frames(1); },
+            "| a.created a.enabled | a.start a.physics a.frame a.late"),
+        ["disabled later in the same walk: skipped for the rest of the frame"] = new(["a", "b"],
+            new() { ["a.physics"] = p => p.World.Find("b")!.GetComponent<Probe>()!.Enabled = false },
+            s => s.Frames(1),
+            "a.created a.enabled b.created b.enabled | a.start b.start a.physics b.disabled a.frame a.late"),
+        ["made and destroyed in the same frame: never started"] = new(["a"],
+            new() { ["a.frame"] = p => p.World.Destroy(Make(p.World, "n").SceneObject) },
+            s => s.Frames(2),
+            "a.created a.enabled | a.start a.physics a.frame n.created n.enabled a.late n.disabled n.destroyed | a.physics a.frame a.late"),
+        ["destroyed in its own start: the frame runs, then it goes"] = new(["a"],
+            new() { ["a.start"] = p => p.World.Destroy(p.SceneObject) },
+            s => s.Frames(2),
+            "a.created a.enabled | a.start a.physics a.frame a.late a.disabled a.destroyed |"),
+        ["one component destroyed: the object and its others stay"] = new(["a"],
+            new() { ["a.created"] = p => p.SceneObject.AddComponent<Extra>(), ["a.frame"] = p => p.World.Destroy(p.SceneObject.GetComponent<Extra>()!) },
+            s => s.Frames(2),
+            "a.created a+.created a+.enabled a.enabled | a+.start a.start a+.physics a.physics a+.frame a.frame a+.late a.late a+.disabled a+.destroyed | a.physics a.frame a.late"),
+        ["component added while its object is being destroyed: it goes too"] = new(["a"],
+            new() { ["a.frame"] = p => p.World.Destroy(p.SceneObject), ["a.disabled"] = p => p.SceneObject.AddComponent<Extra>() },
+            s => s.Frames(1),
+            "a.created a.enabled | a.start a.physics a.frame a.late a.disabled a+.created a+.enabled a+.disabled a.destroyed a+.destroyed"),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void Lifecycle_order(string name)
+    {
+        var c = Cases[name];
+        var calls = new List<string>();
+        Probe.Calls = calls;
+        Probe.Hooks = new Dictionary<string, Action<Probe>>(c.Hooks);
+        var host = HeadlessHost.Create(w =>
+        {
+            foreach (var o in c.Objects)
+            {
+                var obj = w.CreateObject(o.TrimStart('!'));
+                obj.AddComponent<Probe>();
+                if (o.StartsWith('!')) obj.SetActive(false);
+            }
+        }, frameSeconds: 0.02);
+        c.Run(new Script(host));
+        Assert.Equal(c.Expected, string.Join(' ', calls));
     }
 
     [Fact]
@@ -54,9 +178,7 @@ public sealed class LifecycleOrderTests
             made.label = "n";
         };
         host.Step();
-        Assert.Contains("a.frame", calls);
-        // label was set after AddComponent returned, so creation logged an empty label
-        Assert.Contains(".created", calls);
+        Assert.Equal(["a.created", "a.enabled", "a.start", "a.physics", "a.frame", "n.created", "n.enabled", "a.late"], calls);
         calls.Clear();
         host.Step();
         Assert.Equal(["n.start", "a.physics", "n.physics", "a.frame", "n.frame", "a.late", "n.late"], calls);

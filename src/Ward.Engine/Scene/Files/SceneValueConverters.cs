@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Ward.Engine.Audio;
 
 namespace Ward.Engine.Scene.Files;
 
@@ -14,6 +15,14 @@ public delegate bool SceneValueConverter(JsonElement json, out object? value);
 public static class SceneValueConverters
 {
     private static readonly ConcurrentDictionary<Type, (SceneValueConverter Convert, string Expected)> Converters = new();
+
+    // The engine's own shared assets that scene data names.
+    static SceneValueConverters() =>
+        Register(typeof(AudioClip), "the name of a sound in content/sounds", static (JsonElement json, out object? value) =>
+        {
+            value = json.ValueKind == JsonValueKind.String && json.GetString() is { Length: > 0 } name ? AudioClips.Load(name) : null;
+            return value is not null;
+        });
 
     /// <param name="type">The field type.</param>
     /// <param name="expected">What a value looks like, for problem messages ("the name of an animator controller").</param>

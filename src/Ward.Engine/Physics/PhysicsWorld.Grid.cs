@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ward.Engine.Scene;
+
+namespace Ward.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const int BucketCount = 4096; // power of two: cells hash into these chains
+    private const int MaxCellsPerCollider = 256; // larger colliders (floors, big zones) are checked against every query
+
+    private readonly int[] buckets = new int[BucketCount];
+    private readonly List<Collider> statics = [];
+    private readonly List<Collider> oversize = [];
+    private int[] entryNext = new int[256];
+    private Collider[] entryCollider = new Collider[256];
+    private int entryCount;
+    private float cellSize = 2f;
+    private bool gridDirty = true;
+    private int queryStamp;
+
+    /// <summary>Edge of the static grid's cells in world units (x and z).</summary>
+    public float GridCellSize
+    {
+        get => cellSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "Grid cells need a positive size.");
+            cellSize = value;
+            gridDirty = true;
+            structureDirty = true;
+        }
+    }
+
+    private void RebuildGrid()
+    {
+        gridDirty = false;
+        Array.Fill(buckets, -1);
+        Array.Clear(entryCollider, 0, entryCount);
+        entryCount = 0;
+        statics.Clear();
+        oversize.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.InGrid = c.BodyNow is null;
+            if (!c.InGrid) continue;
+            statics.Add(c);
+            CellRange(c.Shape.Bounds, out var x0, out var z0, out var x1, out var z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { oversize.Add(c); continue; }
+            for (var x = x0; x <= x1; x++)
+                for (var z = z0; z <= z1; z++)
+                    AddEntry(Hash(x, z), c);
+        }
+    }
+
+    private void AddEntry(int bucket, Collider c)
+    {
+        if (entryCount == entryNext.Length)
+        {
+            Array.Resize(ref entryNext, entryCount * 2);
+            Array.Resize(ref entryCollider, entryCount * 2);
+        }
+        entryNext[entryCount] = buckets[bucket];
+        entryCollider[entryCount] = c;
+        buckets[bucket] = entryCount++;
+    }
+
+    private static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (BucketCount - 1);
+
+    private void CellRange(Bounds b, out int x0, out int z0, out int x1, out int z1)
+    {
+        var min = b.Min;
+        var max = b.Max;
+        x0 = ToCell(min.X);
+        z0 = ToCell(min.Z);
+        x1 = ToCell(max.X);
+        z1 = ToCell(max.Z);
+    }
+
+    private int ToCell(float v) => (int)Math.Clamp(MathF.Floor(v / cellSize), -1_000_000f, 1_000_000f);
+
+    /// <summary>Fills <paramref name="into"/> with the registered static colliders whose bounds meet <paramref name="bounds"/>.</summary>
+    private void QueryStatics(Bounds bounds, List<Collider> into)
+    {
+        into.Clear();
+        queryStamp++;
+        for (var i = 0; i < oversize.Count; i++)
+        {
+            var c = oversize[i];
+            c.QueryStamp = queryStamp;
+            if (c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+        }
+        CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BucketCount)
+        {
+            // A query wider than the hash table: walking the list is cheaper than walking the cells.
+            for (var i = 0; i < statics.Count; i++)
+            {
+                var c = statics[i];
+                if (c.QueryStamp != queryStamp && c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+            }
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                for (var e = buckets[Hash(x, z)]; e >= 0; e = entryNext[e])
+                {
+                    var c = entryCollider[e];
+                    if (c.QueryStamp == queryStamp) continue;
+                    c.QueryStamp = queryStamp;
+                    if (c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+                }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Ward.Engine.Platform;
+using Ward.Game.Core;
+using Ward.Game.Presentation;
+using Ward.Game.Services;
+
+namespace Ward.Game.Economy;
+
+/// <summary>
+/// Holds the upgrade tables of the room types, keeps the upgrade panel's lines up to date against the
+/// money total, and performs purchases. The two purchase operations take the room type as an integer
+/// because the panel's buttons call them as scene events; the buttons are the only guard against
+/// unaffordable or impossible steps.
+/// </summary>
+public sealed class UpgradeManager : Singleton<UpgradeManager>
+{
+    public const string MaxText = "MAX";
+
+    // The short pulse given for a purchase.
+    private const long PurchaseVibrationMs = 100;
+
+    /// <summary>One record per upgradable room type.</summary>
+    public List<UpgradeProperties> upgradeProperties = [];
+
+    /// <summary>Scene start: copies the stored levels into the tables and fills the panel.</summary>
+    protected override void OnStart()
+    {
+        SetLevelData();
+        UpdateUI();
+    }
+
+    /// <summary>The first table of this kind and room type, or null.</summary>
+    public UpgradeProperties? Find(UpgradeTypes type, RoomTypes roomType)
+    {
+        foreach (var u in upgradeProperties)
+            if (u.upgradeType == type && u.roomType == roomType) return u;
+        return null;
+    }
+
+    /// <summary>Copies the stored treatment-time and capacity levels of every room table into it.</summary>
+    public void SetLevelData()
+    {
+        var data = GameManager.Instance!.gameData;
+        foreach (var table in upgradeProperties)
+        {
+            if (table.upgradeType != UpgradeTypes.Room) continue;
+            var stored = data.FindUpgrade(UpgradeTypes.Room, table.roomType);
+            if (stored is null) continue;
+            table.speedLevel = stored.speedLevel;
+            table.capacityLevel = stored.capacityLevel;
+        }
+    }
+
+    /// <summary>
+    /// Rewrites every line of the panel: the value now and at the next level, the price of the step, and the
+    /// button enabled only while that price does not exceed the money total; "MAX" and disabled at the top.
+    /// </summary>
+    public void UpdateUI()
+    {
+        var total = MoneyManager.Instance?.GetTotalMoney() ?? 0f;
+        foreach (var table in upgradeProperties)
+        {
+            if (table.upgradeType != UpgradeTypes.Room) continue;
+            UpdateLine(table.capacityUiProperties, table.capacityLevel, table.capacityLevelValues.Count,
+                i => table.capacityLevelValues[i].ToString(CultureInfo.InvariantCulture), table.capacityUpgradePrices, total);
+            UpdateLine(table.speedUiProperties, table.speedLevel, table.speedLevelValues.Count,
+                i => MoneyFormat.Number(table.speedLevelValues[i]), table.speedUpgradePrices, total);
+        }
+    }
+
+    /// <summary>Buys one treatment-time step for the room type whose <see cref="RoomTypes"/> value is <paramref name="_roomType"/>.</summary>
+    public void UpgradeRoomTreatTime(int _roomType) => Upgrade((RoomTypes)_roomType, speed: true);
+
+    /// <summary>Buys one capacity step for the room type whose <see cref="RoomTypes"/> value is <paramref name="_roomType"/>.</summary>
+    public void UpgradeRoomCapacity(int _roomType) => Upgrade((RoomTypes)_roomType, speed: false);
+
+    private void Upgrade(RoomTypes roomType, bool speed)
+    {
+        var table = Find(UpgradeTypes.Room, roomType)!;
+        var data = GameManager.Instance!.gameData;
+        var stored = data.FindUpgrade(UpgradeTypes.Room, roomType)!;
+        if (speed) stored.speedLevel++;
+        else stored.capacityLevel++;
+        data.SetData();
+        SetLevelData();
+
+        // The price the panel showed for this step: the one from the level just left.
+        var level = speed ? table.speedLevel : table.capacityLevel;
+        var prices = speed ? table.speedUpgradePrices : table.capacityUpgradePrices;
+        MoneyManager.Instance!.SetMoney(-prices[level - 2]);
+
+        Vibrate();
+        foreach (var room in HospitalManager.Instance!.hospitalRooms) room.SetProperties();
+    }
+
+    private static void UpdateLine(UIProperties ui, int level, int levels, Func<int, string> value, List<float> prices, float total)
+    {
+        if (ui.button is null) return;
+        if (level < levels)
+        {
+            SetText(ui.fromText, value(level - 1));
+            SetText(ui.toText, value(level));
+            var price = prices[level - 1];
+            SetText(ui.priceText, MoneyFormat.Format(price));
+            ui.button.interactable = price <= total;
+        }
+        else
+        {
+            var top = value(level - 1);
+            SetText(ui.fromText, top);
+            SetText(ui.toText, top);
+            SetText(ui.priceText, MaxText);
+            ui.button.interactable = false;
+        }
+    }
+
+    private static void SetText(Ward.Engine.UI.Text? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+
+    /// <summary>The purchase pulse, only on a device with a vibrator and with vibration switched on.</summary>
+    private static void Vibrate()
+    {
+        if (!Vibration.HasVibrator || Global.vibration != 1) return;
+        Vibration.Vibrate(PurchaseVibrationMs);
+    }
+}
