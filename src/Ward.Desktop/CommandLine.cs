@@ -10,6 +10,7 @@ public static class CommandLine
           ward [--size WxH] [--fullscreen]                 play in a window (1280x720 by default)
           ward --screenshot FILE.png [--frames N] [--autopilot]
                                                            render N frames (default 120), save a PNG, exit
+          ward --bench-render [--seconds S]                measure the frame rate of the renderer
           ward simulate [--minutes M] [--seed S] [--report FILE.json] [--plot FILE.png] [--fresh]
                                                            play headless at full speed with the autopilot
           ward validate SCENE                              check a scene file; exit 2 when it has problems
@@ -19,16 +20,37 @@ public static class CommandLine
           --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
           --reset           start progress afresh
           --help            this text
+
+        In the window: mouse drag or WASD/arrows to walk, Esc for the menu, F11 for full screen.
         """;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command with its output and error text going to the given writers; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine(Usage);
+            output.WriteLine(Usage);
             return 0;
         }
-        Console.Error.WriteLine($"ward: '{string.Join(' ', args)}' is not available yet. See 'ward --help'.");
-        return 2;
+        if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
+        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            error.WriteLine($"ward: unknown command '{args[0]}'. See 'ward --help'.");
+            return 2;
+        }
+        return RunWindow(args, error);
+    }
+
+    private static int RunWindow(string[] args, TextWriter error)
+    {
+        var options = DesktopOptions.Parse(args, out var problem);
+        if (options is null)
+        {
+            error.WriteLine($"ward: {problem}. See 'ward --help'.");
+            return 2;
+        }
+        return options.BenchRender ? Commands.RenderBench.Run(options) : WindowHost.Run(options);
     }
 }

@@ -1,5 +1,5 @@
-using Ward.Engine.Scene;
 using System.Numerics;
+using Ward.Engine.Scene;
 
 namespace Ward.Engine.Physics;
 

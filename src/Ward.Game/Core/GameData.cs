@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ward.Engine.Platform;
 using Ward.Engine.Storage;
 
@@ -15,8 +14,6 @@ public sealed class GameData
 
     /// <summary>Where an unreadable stored text is kept, so that the player's progress can still be recovered by hand.</summary>
     public const string UnreadableBackupKey = "GameData.unreadable";
-
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     public List<UpgradeDataProperties> upgradeDataProperties = [];
     public List<UnlockDataProperties> roomDataProperties = [];
@@ -50,7 +47,7 @@ public sealed class GameData
     public void SetData() => Prefs.SetString(Key, ToJson());
 
     /// <summary>The record as stored: the three lists in order, enumerations as integers.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonRecords.ToJson(this);
 
     /// <summary>The upgrade record of a room type, or null.</summary>
     public UpgradeDataProperties? FindUpgrade(UpgradeTypes type, RoomTypes roomType)
@@ -80,19 +77,11 @@ public sealed class GameData
 
     private static GameData? Parse(string text)
     {
-        try
-        {
-            var data = JsonSerializer.Deserialize<GameData>(text, Json);
-            if (data?.upgradeDataProperties is null || data.roomDataProperties is null || data.completedTutorials is null)
-                return null;
-            foreach (var u in data.upgradeDataProperties) if (u is null) return null;
-            foreach (var r in data.roomDataProperties) if (r is null) return null;
-            foreach (var t in data.completedTutorials) if (t is null) return null;
-            return data;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        if (!JsonRecords.TryFromJson<GameData>(text, out var data, out _)) return null;
+        if (data.upgradeDataProperties is null || data.roomDataProperties is null || data.completedTutorials is null) return null;
+        foreach (var u in data.upgradeDataProperties) if (u is null) return null;
+        foreach (var r in data.roomDataProperties) if (r is null) return null;
+        foreach (var t in data.completedTutorials) if (t is null) return null;
+        return data;
     }
 }

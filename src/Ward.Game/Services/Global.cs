@@ -171,7 +171,7 @@ public static partial class Global
         set
         {
             SecuredPrefs.SetInt("vibration", value);
-            SettingsChanged.Vibration();
+            Maintainer.Instance?.UpdateSwitchVibration();
         }
     }
 
@@ -182,7 +182,7 @@ public static partial class Global
         set
         {
             SecuredPrefs.SetInt("sound", value);
-            SettingsChanged.Sound();
+            Maintainer.Instance?.UpdateSwitchSound();
         }
     }
 

@@ -1,3 +1,5 @@
+using Ward.Engine.Platform;
+
 namespace Ward.Game.Services;
 
 public static partial class UtilScript
@@ -30,18 +32,16 @@ public static partial class UtilScript
     }
 
     /// <summary>The engine's current quality level.</summary>
-    public static int CurrentQualityLevel => qualityLevel;
-
-    private static int qualityLevel;
+    public static int CurrentQualityLevel => AppSettings.QualityLevel;
 
     /// <summary>Logs the change, then sets the engine's quality level.</summary>
     public static void SetQualityLevel(int i)
     {
         Log(logTag, "Current Quality Level: " + CurrentQualityLevel + ", Setting to: " + i);
-        qualityLevel = i;
+        AppSettings.QualityLevel = i;
     }
 
-    private static float ScreenDpi() => 96f;
+    private static float ScreenDpi() => Screen.Dpi;
 
     /// <summary>Logs, forces a full garbage collection and asks the engine to release assets no longer referenced.</summary>
     public static void ClearRAM()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ward.Engine.Rendering;
-using Ward.Engine.Scene;
 
 namespace Ward.Game.Util;
 
@@ -11,14 +10,14 @@ public static partial class Extensions
     public static T RandomItem<T>(this IList<T> list)
     {
         if (list.Count == 0) throw new IndexOutOfRangeException("Cannot select a random item from an empty list");
-        return list[Random().Next(0, list.Count)];
+        return list[GameRandom.Generator.Next(0, list.Count)];
     }
 
     /// <summary>Removes a uniformly random element from the list and returns it.</summary>
     public static T RemoveRandom<T>(this IList<T> list)
     {
         if (list.Count == 0) throw new IndexOutOfRangeException("Cannot remove a random item from an empty list");
-        var index = Random().Next(0, list.Count);
+        var index = GameRandom.Generator.Next(0, list.Count);
         var item = list[index];
         list.RemoveAt(index);
         return item;
@@ -35,7 +34,4 @@ public static partial class Extensions
 
     /// <summary>A copy of the vector with its z replaced.</summary>
     public static Vector3 SetZ(this Vector3 vector, float z) => new(vector.X, vector.Y, z);
-
-    // The engine's shared generator, seeded by the host so that a simulation can be repeated.
-    private static Random Random() => World.Current?.Random ?? System.Random.Shared;
 }

@@ -52,10 +52,11 @@ internal sealed class HospitalScene
         if (!Host.RunUntil(condition, maxSeconds)) Assert.Fail($"Not within {maxSeconds} s: {what}");
     }
 
-    /// <summary>Reloads the scene as the game's next-level control does.</summary>
+    /// <summary>Reloads the scene as the game's next-level control does, and runs the new scene's first frame.</summary>
     public void Reload()
     {
         World.ReloadScene();
+        Step(); // the reload happens at the end of this frame
         Step();
     }
 

@@ -25,7 +25,13 @@ internal sealed partial class SceneBuilder
                 Add(loc, $"expected {expected}, got {Describe(json)} ({e.Message})");
                 return false;
             }
-            return converted || Expect(loc, expected, json);
+            if (!converted) return Expect(loc, expected, json);
+            if (value is null ? !ValueShape.For(type).AcceptsNull : !type.IsInstanceOfType(value))
+            {
+                Add(loc, $"the reader of {type.Name} values made {(value is null ? "null" : "a " + value.GetType().Name)} of {Describe(json)}");
+                return false;
+            }
+            return true;
         }
 
         var shape = ValueShape.For(type);
@@ -99,7 +105,7 @@ internal sealed partial class SceneBuilder
             if (json.TryGetDecimal(out var m)) value = m;
             return value is not null;
         }
-        var d = json.GetDouble();
+        if (!json.TryGetDouble(out var d)) return false;
         if (type == typeof(float))
         {
             var f = (float)d;
@@ -152,8 +158,8 @@ internal sealed partial class SceneBuilder
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) return false;
-            var f = (float)item.GetDouble();
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d)) return false;
+            var f = (float)d;
             if (!float.IsFinite(f)) return false;
             values[i++] = f;
         }

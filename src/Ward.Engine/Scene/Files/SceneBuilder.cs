@@ -112,20 +112,21 @@ internal sealed partial class SceneBuilder(string file)
         {
             var decl = new TemplateDecl(templates.Count);
             templates.Add(decl);
-            var loc = new Loc(entries.Count, decl.Label, null, null);
             if (json.ValueKind != JsonValueKind.Object)
             {
-                Add(loc, "a template is an object: { \"name\": \"Name\", \"objects\": [...] }");
+                Add(new Loc(entries.Count, decl.Label, null, null), "a template is an object: { \"name\": \"Name\", \"objects\": [...] }");
                 continue;
             }
-            if (json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String && nameJson.GetString() is { Length: > 0 } name)
+            var hasName = json.TryGetProperty("name", out var nameJson);
+            if (hasName && nameJson.ValueKind == JsonValueKind.String && nameJson.GetString() is { Length: > 0 } name) decl.Name = name;
+            var loc = new Loc(entries.Count, decl.Label, null, null);
+            if (decl.Name is null)
             {
-                decl.Name = name;
-                if (!templatesByName.TryAdd(name, decl)) Add(loc with { Object = decl.Label }, $"template name '{name}' is used twice");
+                if (hasName) Expect(loc.Child("name"), "a non-empty string", nameJson);
+                else Add(loc, "missing \"name\"");
             }
-            else if (json.TryGetProperty("name", out nameJson)) Expect(loc.Child("name"), "a non-empty string", nameJson);
-            else Add(loc, "missing \"name\"");
-            loc = loc with { Object = decl.Label };
+            else if (templatesByName.TryAdd(decl.Name, decl)) decl.Registered = true;
+            else Add(loc.Child("name"), $"template name '{decl.Name}' is used twice");
 
             foreach (var member in Members(json, loc))
             {
@@ -252,7 +253,7 @@ internal sealed partial class SceneBuilder(string file)
         var name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
         SceneObject obj;
         if (entry.Scope == SceneScope) obj = world.CreateObject(name ?? entry.Label);
-        else if (templates[entry.Scope] is { Root: var root, Name: { } templateName } && root == entry)
+        else if (templates[entry.Scope] is { Root: var root, Name: { } templateName, Registered: true } && root == entry)
         {
             obj = world.CreateTemplate(templateName);
             obj.Name = name ?? templateName;
@@ -487,6 +488,9 @@ internal sealed partial class SceneBuilder(string file)
         public int Index { get; } = index;
         public string? Name { get; set; }
         public string Label => Name ?? $"templates[{Index}]";
+
+        /// <summary>It holds its name; a second template of that name does not.</summary>
+        public bool Registered { get; set; }
         public List<Entry> Objects { get; } = [];
         public Entry? Root { get; set; }
     }

@@ -225,6 +225,8 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t1" }, { "id": "t2" } ] } ] }""", "T", "template 'T' has several roots (t1, t2)")]
     [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" } ] } ], "objects": [ { "id": "a", "parent": "t" } ] }""", "a:parent", "parent 't' belongs to template 'T'")]
     [InlineData("""{ "format": 1, "templates": [ { "objects": [] } ] }""", "templates[0]", "missing \"name\"")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t1" } ] }, { "name": "T", "objects": [ { "id": "t2" } ] } ] }""", "T:name", "template name 'T' is used twice")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "speed": 1e400 } } ] } ] }""", "a:Walker.speed", "expected a number, got 1e400")]
     public void Each_kind_of_mistake_is_reported_where_it_is(string json, string? location, string message)
     {
         var problem = Assert.Single(SceneLoader.CheckText(json, "t.json").Problems);
@@ -244,6 +246,15 @@ public sealed class SceneLoaderTests
         Assert.Equal("bell", world.FindById("a")!.GetComponent<Jukebox>()!.sound!.Name);
         var problem = Assert.Single(SceneLoader.CheckText("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Jukebox", "fields": { "sound": 3 } } ] } ] }""", "t.json").Problems);
         Assert.Equal("expected the name of a sound, got 3", problem.Message);
+
+        // A converter that makes the wrong kind of value is a problem of the file, not a crash of the loader.
+        SceneValueConverters.Register(typeof(NamedSound), "the name of a sound", static (System.Text.Json.JsonElement json, out object? value) =>
+        {
+            value = "not a sound";
+            return true;
+        });
+        problem = Assert.Single(SceneLoader.CheckText("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Jukebox", "fields": { "sound": "bell" } } ] } ] }""", "t.json").Problems);
+        Assert.Equal("the reader of NamedSound values made a String of \"bell\"", problem.Message);
     }
 }
 

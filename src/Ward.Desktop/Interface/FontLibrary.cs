@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Ward.Engine.Platform;
+
+namespace Ward.Desktop.Interface;
+
+/// <summary>
+/// The interface's TrueType font (DejaVu Sans, shipped in content/fonts with its licence), loaded
+/// with the letters the game shows — ASCII, Latin-1 and the Turkish ğ Ğ ı İ ş Ş — at a few sizes,
+/// each the first time it is asked for, so text is drawn near the size its atlas was made at.
+/// When the file is missing or unreadable raylib's built-in font stands in.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 64, 80];
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly Font?[] regular = new Font?[Sizes.Length];
+    private readonly Font?[] bold = new Font?[Sizes.Length];
+    private readonly Font fallback;
+    private readonly Utf8Text text = new();
+    private bool warned;
+
+    public FontLibrary(string fontsDirectory)
+    {
+        regularPath = Existing(Path.Combine(fontsDirectory, "DejaVuSans.ttf"));
+        boldPath = Existing(Path.Combine(fontsDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
+        fallback = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The letters every loaded atlas holds.</summary>
+    public static IReadOnlyList<int> Glyphs => Codepoints;
+
+    /// <summary>False when the TrueType file could not be used and the built-in font draws.</summary>
+    public bool HasTrueType => regularPath is not null && Get(20, false).GlyphCount > 200;
+
+    /// <summary>The atlas to draw text of <paramref name="size"/> pixels with.</summary>
+    public Font Get(float size, bool isBold)
+    {
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        var set = isBold ? bold : regular;
+        if (set[i] is { } loaded) return loaded;
+        var path = isBold ? boldPath : regularPath;
+        var font = path is null ? fallback : Load(path, Sizes[i]);
+        set[i] = font;
+        return font;
+    }
+
+    public void Draw(string value, Vector2 position, float size, Color color, bool isBold = false)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var font = Get(size, isBold);
+        unsafe
+        {
+            fixed (byte* p = text.Encode(value))
+                Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
+        }
+    }
+
+    public Vector2 Measure(string value, float size, bool isBold = false)
+    {
+        if (string.IsNullOrEmpty(value)) return new Vector2(0, size);
+        var font = Get(size, isBold);
+        unsafe
+        {
+            fixed (byte* p = text.Encode(value))
+                return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    private static float Spacing(float size) => MathF.Max(0, size * 0.02f);
+
+    private Font Load(string path, int size)
+    {
+        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            if (!warned) Log.Warning($"ward: could not read the font {path}; using the built-in font");
+            warned = true;
+            return fallback;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        // Turkish letters outside Latin-1, and a few signs the interface uses.
+        list.AddRange([0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2713]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        var fallbackTexture = fallback.Texture.Id;
+        foreach (var set in new[] { regular, bold })
+            for (var i = 0; i < set.Length; i++)
+            {
+                if (set[i] is { } f && f.Texture.Id != fallbackTexture) Raylib.UnloadFont(f);
+                set[i] = null;
+            }
+    }
+
+    /// <summary>Turns strings into zero-terminated UTF-8 in one reused buffer (drawing text allocates nothing).</summary>
+    private sealed class Utf8Text
+    {
+        private byte[] buffer = new byte[256];
+
+        public Span<byte> Encode(string value)
+        {
+            var needed = Encoding.UTF8.GetMaxByteCount(value.Length) + 1;
+            if (needed > buffer.Length) buffer = new byte[Math.Max(needed, buffer.Length * 2)];
+            var n = Encoding.UTF8.GetBytes(value, buffer);
+            buffer[n] = 0;
+            return buffer.AsSpan(0, n + 1);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Ward.Engine.Rendering.Color;
+
+namespace Ward.Desktop.Rendering;
+
+/// <summary>
+/// Collects the frame's primitives and draws them with one instanced call per shape (opaque ones
+/// first, then the see-through ones without depth writes). On software GL the number of draw calls,
+/// not triangles, sets the frame rate, so hundreds of walls and beds cost a handful of calls. Each
+/// instance carries its colour in the matrix row that an affine transform leaves unused.
+/// Without the lit shaders it falls back to one call per primitive with the default shader.
+/// </summary>
+internal sealed class MeshBatcher : IDisposable
+{
+    private readonly MeshLibrary meshes;
+    private readonly ShaderLibrary shaders;
+    private readonly Material instancedMaterial;
+    private readonly Material plainMaterial;
+    private readonly Matrix4x4[][] opaque = new Matrix4x4[MeshLibrary.ShapeCount][];
+    private readonly Matrix4x4[][] clear = new Matrix4x4[MeshLibrary.ShapeCount][];
+    private readonly int[] opaqueCount = new int[MeshLibrary.ShapeCount];
+    private readonly int[] clearCount = new int[MeshLibrary.ShapeCount];
+
+    public MeshBatcher(MeshLibrary meshes, ShaderLibrary shaders)
+    {
+        this.meshes = meshes;
+        this.shaders = shaders;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = shaders.Instanced;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = shaders.Plain;
+        for (var i = 0; i < MeshLibrary.ShapeCount; i++)
+        {
+            opaque[i] = new Matrix4x4[64];
+            clear[i] = new Matrix4x4[16];
+        }
+    }
+
+    /// <summary>Primitives collected since <see cref="Clear"/>.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Draw calls the last <see cref="Draw"/> made.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Clear()
+    {
+        Array.Clear(opaqueCount);
+        Array.Clear(clearCount);
+        Count = 0;
+    }
+
+    /// <summary>Adds one primitive: its engine-space model matrix and colour.</summary>
+    public void Add(Shape shape, in Matrix4x4 model, EngineColor color)
+    {
+        if (color.a <= 0.004f) return;
+        var s = (int)shape;
+        var m = Space.ToRaylibModel(model);
+        m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
+        if (color.a >= 0.999f) Push(ref opaque[s], ref opaqueCount[s], m);
+        else Push(ref clear[s], ref clearCount[s], m);
+        Count++;
+    }
+
+    /// <summary>Draws the opaque primitives collected; call between BeginMode3D and EndMode3D.</summary>
+    public void DrawOpaque()
+    {
+        DrawCalls = 0;
+        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: shaders.Lit);
+    }
+
+    /// <summary>Draws the see-through primitives over what is drawn, without writing depth.</summary>
+    public void DrawTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, clear[s], clearCount[s], instanced: shaders.Lit);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Draws everything collected with one call per primitive and the per-object shader: the plain
+    /// raylib way, which the render benchmark compares against.
+    /// </summary>
+    public void DrawEachSeparately()
+    {
+        DrawCalls = 0;
+        for (var s = 0; s < MeshLibrary.ShapeCount; s++)
+        {
+            DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: false);
+            DrawSet((Shape)s, clear[s], clearCount[s], instanced: false);
+        }
+    }
+
+    private void DrawSet(Shape shape, Matrix4x4[] set, int count, bool instanced)
+    {
+        if (count == 0) return;
+        var mesh = meshes[shape];
+        if (instanced)
+        {
+            Raylib.DrawMeshInstanced(mesh, instancedMaterial, set, count);
+            DrawCalls++;
+            return;
+        }
+        var material = plainMaterial;
+        for (var i = 0; i < count; i++)
+        {
+            var m = set[i];
+            unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(m.M41, m.M42, m.M43, m.M44); }
+            m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+            Raylib.DrawMesh(mesh, material, m);
+            DrawCalls++;
+        }
+    }
+
+    private static Color ToBytes(float r, float g, float b, float a) => new(
+        (byte)Math.Clamp(r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(g * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
+
+    private static void Push(ref Matrix4x4[] set, ref int count, in Matrix4x4 m)
+    {
+        if (count == set.Length) Array.Resize(ref set, set.Length * 2);
+        set[count++] = m;
+    }
+
+    public void Dispose()
+    {
+        // The materials share the library's shaders and meshes; only their map arrays are theirs.
+        unsafe
+        {
+            Raylib.MemFree(instancedMaterial.Maps);
+            Raylib.MemFree(plainMaterial.Maps);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Ward.Desktop.Interface;
+
+namespace Ward.Desktop.Rendering;
+
+/// <summary>
+/// Owns the GPU resources (shaders, meshes, shadow texture, fonts) and draws a frame of a
+/// presenter in a fixed order: clear, opaque primitives, blob shadows, see-through primitives,
+/// then world-space interface and the overlay in screen space. Made after the window opened.
+/// </summary>
+internal sealed class RenderPipeline : IDisposable
+{
+    public static readonly Color Background = new(174, 214, 232, 255);
+
+    private readonly ShaderLibrary shaders;
+    private readonly MeshLibrary meshes;
+    private readonly MeshBatcher batch;
+    private readonly BlobShadows shadows;
+
+    public RenderPipeline(string contentRoot)
+    {
+        shaders = new ShaderLibrary();
+        meshes = new MeshLibrary();
+        batch = new MeshBatcher(meshes, shaders);
+        shadows = new BlobShadows();
+        Fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
+        Frame = new RenderFrame(batch, shadows, new FigureRenderer(), Fonts);
+    }
+
+    public FontLibrary Fonts { get; }
+    public RenderFrame Frame { get; }
+    public bool Lit => shaders.Lit;
+    public ShaderLibrary Shaders => shaders;
+
+    /// <summary>Gathers the presenter's scene for this frame (also used by the benchmark without drawing).</summary>
+    public void Collect(IScenePresenter presenter, float time)
+    {
+        var f = Frame;
+        f.Width = Raylib.GetRenderWidth();
+        f.Height = Raylib.GetRenderHeight();
+        f.Time = time;
+        batch.Clear();
+        shadows.Clear();
+        presenter.Collect(f);
+    }
+
+    /// <summary>Draws the frame gathered by <see cref="Collect"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(IScenePresenter presenter, bool separateCalls = false)
+    {
+        var f = Frame;
+        Raylib.ClearBackground(Background);
+        var cam = f.Camera.ToRaylib();
+        shaders.SetFocus(f.Camera.Position + f.Camera.Forward * FocusDistance(f.Camera), 26f);
+        Raylib.BeginMode3D(cam);
+        if (separateCalls) batch.DrawEachSeparately();
+        else
+        {
+            batch.DrawOpaque();
+            shadows.Draw();
+            batch.DrawTransparent();
+        }
+        Raylib.EndMode3D();
+        presenter.DrawWorldInterface(f);
+        presenter.DrawOverlay(f);
+    }
+
+    /// <summary>How far ahead the camera looks at the floor: where its forward ray meets y = 0.</summary>
+    private static float FocusDistance(in ViewCamera cam) =>
+        cam.Forward.Y < -0.05f ? Math.Clamp(-cam.Position.Y / cam.Forward.Y, 1f, 60f) : 12f;
+
+    public void Dispose()
+    {
+        Fonts.Dispose();
+        shadows.Dispose();
+        batch.Dispose();
+        meshes.Dispose();
+        shaders.Dispose();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using Ward.Engine.Platform;
+
+namespace Ward.Desktop.Rendering;
+
+/// <summary>
+/// The lit shaders: one directional light, a sky/ground ambient and a soft pool of light around the
+/// point the camera looks at. GLSL 330 compiles on Mesa's software GL (460 does not). The instanced
+/// variant reads each instance's model matrix from an attribute and its colour from that matrix's
+/// unused bottom row, so one draw call covers every primitive of a shape whatever its colour.
+/// A shader that fails to compile is never handed to raylib (drawing with it crashes); the default
+/// shader stands in and <see cref="Lit"/> is false.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 focus;
+        uniform float focusRadius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float pool = 1.0 - 0.28 * smoothstep(0.0, focusRadius, distance(fragPos.xz, focus.xz));
+            vec3 c = fragTint.rgb * (ambient + lightColor * diffuse) * pool;
+            finalColor = vec4(c, fragTint.a);
+        }
+        """;
+
+    private const string PlainVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private readonly int[] plainLocs = new int[6];
+    private readonly int[] instancedLocs = new int[6];
+    private static readonly string[] UniformNames = ["lightDir", "lightColor", "ambientSky", "ambientGround", "focus", "focusRadius"];
+
+    public ShaderLibrary()
+    {
+        Plain = Load(PlainVertexSource, "lit", out var plainOk);
+        Instanced = Load(InstancedVertexSource, "lit instanced", out var instancedOk);
+        Lit = plainOk && instancedOk;
+        if (!Lit)
+        {
+            Unload(ref plainOk, Plain);
+            Unload(ref instancedOk, Instanced);
+            unsafe { Plain = Instanced = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
+            return;
+        }
+        unsafe
+        {
+            var sh = Instanced;
+            // Without this raylib binds no per-instance matrices and draws nothing, silently.
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+            Instanced = sh;
+        }
+        for (var i = 0; i < UniformNames.Length; i++)
+        {
+            plainLocs[i] = Raylib.GetShaderLocation(Plain, UniformNames[i]);
+            instancedLocs[i] = Raylib.GetShaderLocation(Instanced, UniformNames[i]);
+        }
+        SetLighting(Lighting.Default);
+    }
+
+    /// <summary>The per-object shader (tint from the material colour).</summary>
+    public Shader Plain { get; private set; }
+
+    /// <summary>The instanced shader (tint from the instance matrix).</summary>
+    public Shader Instanced { get; private set; }
+
+    /// <summary>Both lit shaders compiled; false means flat default shading and no instancing.</summary>
+    public bool Lit { get; }
+
+    /// <summary>Sets the light for both shaders; <see cref="Lighting.Direction"/> is in engine space.</summary>
+    public void SetLighting(in Lighting light)
+    {
+        if (!Lit) return;
+        Apply(Plain, plainLocs, light);
+        Apply(Instanced, instancedLocs, light);
+    }
+
+    /// <summary>Moves the pool of light to where the camera looks (engine space).</summary>
+    public void SetFocus(Vector3 focus, float radius)
+    {
+        if (!Lit) return;
+        var f = Space.ToRaylib(focus);
+        Raylib.SetShaderValue(Plain, plainLocs[4], f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Instanced, instancedLocs[4], f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Plain, plainLocs[5], radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Instanced, instancedLocs[5], radius, ShaderUniformDataType.Float);
+    }
+
+    private static void Apply(Shader sh, int[] locs, in Lighting light)
+    {
+        var dir = Space.ToRaylib(Vector3.Normalize(light.Direction));
+        Raylib.SetShaderValue(sh, locs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, locs[1], light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, locs[2], light.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, locs[3], light.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, locs[4], Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, locs[5], 30f, ShaderUniformDataType.Float);
+    }
+
+    private static Shader Load(string vertex, string name, out bool ok)
+    {
+        var sh = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
+        ok = sh.Id != 0 && Raylib.IsShaderValid(sh);
+        if (!ok) Log.Warning($"ward: the {name} shader did not compile; drawing without lighting");
+        return sh;
+    }
+
+    private static void Unload(ref bool ok, Shader sh)
+    {
+        if (ok) Raylib.UnloadShader(sh);
+        ok = false;
+    }
+
+    public void Dispose()
+    {
+        // raylib never unloads a shader it did not make when a model goes; the shaders are ours to free.
+        if (Lit)
+        {
+            Raylib.UnloadShader(Plain);
+            Raylib.UnloadShader(Instanced);
+        }
+    }
+}
+
+/// <summary>The scene's light: a direction (engine space, the way the light travels), its colour and the ambient.</summary>
+internal readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 AmbientSky, Vector3 AmbientGround)
+{
+    public static Lighting Default => new(
+        new Vector3(-0.45f, -1f, 0.35f),
+        new Vector3(0.62f, 0.6f, 0.56f),
+        new Vector3(0.52f, 0.55f, 0.62f),
+        new Vector3(0.36f, 0.34f, 0.32f));
+}

@@ -1,0 +1,17 @@
+namespace Ward.Desktop.Rendering;
+
+/// <summary>
+/// The primitive meshes the renderer draws, each of unit size centred on its origin: a 1×1×1 box,
+/// a sphere, cylinder and cone of diameter 1 and height 1, a capsule of diameter 1 and height 2
+/// (Y up), a 1×1 plane facing up, and a flat ring (outer diameter 1) for marks on the floor.
+/// </summary>
+internal enum Shape
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Cone,
+    Plane,
+    Ring,
+}

@@ -1,0 +1,57 @@
+using Ward.Engine.Scene.Files;
+using Ward.Game.Core;
+
+namespace Ward.Desktop;
+
+/// <summary>
+/// <c>ward validate FILE</c>: checks a scene file as the game would load it and prints every problem,
+/// one per line as "file:objectId:Component.field: message" (exit 2), or "ok: N objects, M templates"
+/// (exit 0). A file that cannot be read is one line on the error output (exit 2). Never a stack trace:
+/// the reader of this output is a level designer.
+/// </summary>
+internal static class ValidateCommand
+{
+    public static int Run(ReadOnlySpan<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Length != 1 || args[0].StartsWith('-'))
+        {
+            error.WriteLine("ward validate: give one scene file, as in 'ward validate content/scenes/hospital.scene.json'.");
+            return 2;
+        }
+        var path = args[0];
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"ward validate: cannot read '{path}': {Reason(path, e)}.");
+            return 2;
+        }
+
+        try
+        {
+            // The scene names the game's components as well as the engine's.
+            ComponentTypes.Register(typeof(GameManager).Assembly);
+            var check = SceneLoader.CheckText(text, path);
+            foreach (var problem in check.Problems) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
+            if (!check.IsValid) return 2;
+            output.WriteLine($"ok: {check.ObjectCount} objects, {check.TemplateCount} templates");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"ward validate: checking '{path}' failed: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            return 2;
+        }
+    }
+
+    private static string Reason(string path, Exception e) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "no such file",
+        UnauthorizedAccessException when Directory.Exists(path) => "it is a folder",
+        UnauthorizedAccessException => "permission denied",
+        _ => e.Message.TrimEnd('.'),
+    };
+}

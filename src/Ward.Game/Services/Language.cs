@@ -1,0 +1,110 @@
+using System.Xml;
+using Ward.Engine.Platform;
+
+namespace Ward.Game.Services;
+
+/// <summary>
+/// The localisation table: the entries of one XML language file ("Localization/Lang_" + code in the
+/// content folder) and lookups by key. Every element named "entry", at any depth, gives one entry: its
+/// first attribute's value is the key, its trimmed and unescaped text the value; a later key wins.
+/// Initialises itself on first use with the stored language. Main thread only.
+/// </summary>
+public static class Language
+{
+    /// <summary>Longest language code that is looked up ("en", "tr", "pt-br", "zh_hans" fit).</summary>
+    public const int MaxCodeLength = 16;
+
+    /// <summary>Picture extensions tried for a localised picture.</summary>
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+
+    /// <summary>Entries of the current language file; a new dictionary on every switch.</summary>
+    public static Dictionary<string, string> currentEntrySheets = new(StringComparer.Ordinal);
+
+    /// <summary>The current language code, lower case.</summary>
+    public static string currentLanguage = "";
+
+    static Language()
+    {
+        var lang = Global.language;
+        if (string.IsNullOrEmpty(lang)) lang = Global.defaultLanguage;
+        SwitchLanguage(lang);
+    }
+
+    /// <summary>
+    /// Switches to <paramref name="lang"/> (lower-cased): loads its file (a missing file, or a code that
+    /// is not a plain language code, gives an empty table), stores the code in the language setting and
+    /// lets the maintainer refresh every localiser.
+    /// </summary>
+    public static void SwitchLanguage(string lang)
+    {
+        currentEntrySheets = new Dictionary<string, string>(StringComparer.Ordinal);
+        currentLanguage = (lang ?? "").ToLowerInvariant();
+
+        var text = IsPlainCode(currentLanguage) ? Resources.LoadText("Localization/Lang_" + currentLanguage, ".xml", ".txt", "") ?? "" : "";
+        if (text.Length > 0) ReadEntries(text, currentEntrySheets);
+
+        Global.language = currentLanguage;
+        Maintainer.Instance?.LanguageChanged(currentLanguage);
+    }
+
+    /// <summary>The entry's text; "!!!" + key + "!!!" for a key the table does not have.</summary>
+    public static string Get(string key) =>
+        key is not null && currentEntrySheets.TryGetValue(key, out var value) ? value : "!!!" + key + "!!!";
+
+    /// <summary>
+    /// The resource name of the localised picture of <paramref name="key"/> for the current language
+    /// ("Localization/Assets/" + code + "/" + key), or null when there is none.
+    /// </summary>
+    public static string? GetAsset(string key)
+    {
+        if (string.IsNullOrEmpty(key) || !IsPlainCode(currentLanguage)) return null;
+        var name = "Localization/Assets/" + currentLanguage + "/" + key;
+        return Resources.Locate(name, [.. PictureExtensions, ""]) is null ? null : name;
+    }
+
+    /// <summary>
+    /// A code made only of ASCII letters, digits, "-" and "_": anything else (separators, dots, "..")
+    /// could steer the resource path, so it is never looked up.
+    /// </summary>
+    internal static bool IsPlainCode(string code)
+    {
+        if (code.Length == 0 || code.Length > MaxCodeLength) return false;
+        foreach (var c in code)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="entries"/> from the XML text; stops at the first fault, keeping what it read. DTDs are refused.</summary>
+    internal static void ReadEntries(string xml, Dictionary<string, string> entries)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+            MaxCharactersInDocument = 16 * 1024 * 1024,
+        };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(xml), settings);
+            while (!reader.EOF)
+            {
+                if (reader.NodeType != XmlNodeType.Element || reader.Name != "entry")
+                {
+                    reader.Read();
+                    continue;
+                }
+                var key = reader.MoveToFirstAttribute() ? reader.Value : null;
+                reader.MoveToElement();
+                // Reading the content moves past the end tag: the loop must not read once more.
+                var content = reader.ReadElementContentAsString();
+                if (key is not null) entries[key] = content.Trim().UnescapeXML() ?? "";
+            }
+        }
+        catch (XmlException e)
+        {
+            Log.Warning($"A language file is not well-formed XML (line {e.LineNumber}); entries after the fault are missing.");
+        }
+    }
+}

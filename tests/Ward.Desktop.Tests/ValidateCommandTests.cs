@@ -1,0 +1,100 @@
+using Ward.Desktop;
+
+namespace Ward.Desktop.Tests;
+
+public sealed class ValidateCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("ward-validate-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Write(string name, string json)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static (int Code, string[] Output, string[] Error) Validate(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = CommandLine.Run(["validate", .. args], output, error);
+        return (code, Lines(output), Lines(error));
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void Broken_file_prints_every_problem_one_per_line_and_exits_2()
+    {
+        var path = Write("broken.scene.json", """
+            {
+              "format": 1,
+              "objects": [
+                { "id": "manager", "components": [ { "type": "GameManager", "fields": { "gameDta": {} } } ] },
+                { "id": "speaker", "parent": "radio", "components": [ { "type": "AudioSource", "fields": { "volume": "loud" } } ] },
+                { "id": "speaker", "components": [ { "type": "Jukebox" } ] }
+              ]
+            }
+            """);
+        var (code, output, error) = Validate(path);
+        Assert.Equal(2, code);
+        Assert.Empty(error);
+        Assert.Equal(5, output.Length);
+        Assert.StartsWith($"{path}:manager:GameManager.gameDta: unknown field 'gameDta' of GameManager", output[0]);
+        Assert.Equal($"{path}:speaker:parent: unknown parent 'radio'", output[1]);
+        Assert.Equal($"{path}:speaker:AudioSource.volume: expected a number, got \"loud\"", output[2]);
+        Assert.Equal($"{path}:speaker:id: duplicate id 'speaker' (first used by objects[1])", output[3]);
+        Assert.Equal($"{path}:speaker:Jukebox: unknown component type 'Jukebox'", output[4]);
+    }
+
+    [Fact]
+    public void Clean_file_with_game_components_is_ok_and_exits_0()
+    {
+        var path = Write("clean.scene.json", """
+            {
+              "format": 1, "name": "tiny",
+              "templates": [ { "name": "Beep", "objects": [ { "id": "beep", "components": [ { "type": "AudioSource" } ] } ] } ],
+              "objects": [ { "id": "manager", "components": [ { "type": "GameManager" } ] }, { "id": "floor", "parent": "manager" } ]
+            }
+            """);
+        var (code, output, error) = Validate(path);
+        Assert.Equal(0, code);
+        Assert.Equal(["ok: 2 objects, 1 templates"], output);
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void Malformed_json_is_one_problem_with_line_and_position()
+    {
+        var path = Write("bad.scene.json", "{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" \"name\": \"b\" } ] }");
+        var (code, output, _) = Validate(path);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"{path}: malformed JSON at line 2, position 28:", Assert.Single(output));
+    }
+
+    [Theory]
+    [InlineData("missing.scene.json", "no such file")]
+    [InlineData("", "it is a folder")]
+    public void Unreadable_file_is_one_line_on_the_error_output(string name, string reason)
+    {
+        var path = Path.Combine(folder, name);
+        var (code, output, error) = Validate(path);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Equal($"ward validate: cannot read '{path}': {reason}.", Assert.Single(error));
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("a.json", "b.json")]
+    [InlineData("--help-me")]
+    public void Wrong_arguments_explain_the_usage_and_exit_2(params string[] args)
+    {
+        var (code, output, error) = Validate(args);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.StartsWith("ward validate: give one scene file", Assert.Single(error));
+    }
+}

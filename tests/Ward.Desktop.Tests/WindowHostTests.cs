@@ -1,0 +1,62 @@
+using Ward.Desktop.Platform;
+using Ward.Desktop.Tests.Support;
+
+namespace Ward.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class WindowHostTests
+{
+    [Fact]
+    public void A_screenshot_under_Xvfb_shows_a_real_frame_with_the_interface_text()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"ward-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = WardProcess.Run(["--screenshot", png, "--frames", "30", "--autopilot"], underXvfb: true);
+
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            var image = PngImage.Read(png);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            var (distinct, topShare) = ScreenshotJudge.Colours(image);
+            Assert.True(distinct >= 150, $"only {distinct} distinct colours");
+            Assert.True(topShare < 0.9, $"one colour covers {topShare:P0} of the frame");
+
+            var strokes = ScreenshotJudge.TextStrokes(image, 0, 0, image.Width, image.Height * 15 / 100);
+            Assert.True(strokes >= 200, $"the interface band holds only {strokes} text-like strokes");
+
+            Assert.DoesNotContain(Lines(run.Stderr), l => l.StartsWith("error:", StringComparison.Ordinal)
+                || l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("ERROR:", StringComparison.Ordinal));
+            Assert.False(File.Exists(png + ".tmp.png"));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_2()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"ward-nodisplay-{Guid.NewGuid():N}.png");
+        var run = WardProcess.Run(["--screenshot", png, "--frames", "2"], underXvfb: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal([NativeDisplay.NoDisplayMessage], Lines(run.Stderr));
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_fails_with_exit_1()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"ward-missing-{Guid.NewGuid():N}", "shot.png");
+        var run = WardProcess.Run(["--screenshot", png, "--frames", "1"], underXvfb: true);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("does not exist", run.Stderr);
+    }
+
+    private static string[] Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
