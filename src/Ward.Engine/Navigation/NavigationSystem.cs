@@ -185,7 +185,7 @@ public sealed class NavigationSystem : IFrameSystem
         var g = grid is not null && grid.Width == width && grid.Depth == depth && grid.CellSize == cell && grid.Origin == min
             ? grid
             : new NavGrid(width, depth, cell, min);
-        Array.Clear(g.Walkable);
+        Array.Clear(g.WalkableCells);
         for (var z = 0; z < depth; z++)
             for (var x = 0; x < width; x++)
             {
@@ -194,12 +194,13 @@ public sealed class NavigationSystem : IFrameSystem
                 {
                     var (lo, hi) = s.WorldRect;
                     if (c.X < lo.X || c.X > hi.X || c.Z < lo.Y || c.Z > hi.Y) continue;
-                    g.Walkable[x + z * width] = true;
-                    g.Height[x + z * width] = s.Transform.Position.Y;
+                    g.WalkableCells[x + z * width] = true;
+                    g.Heights[x + z * width] = s.Transform.Position.Y;
                     break;
                 }
             }
         if (physics is not null) CarveObstacles(g, physics, radius, height, step, mask);
+        g.MarkChanged();
         grid = g;
     }
 
@@ -221,13 +222,13 @@ public sealed class NavigationSystem : IFrameSystem
                 for (var x = x0; x <= x1; x++)
                 {
                     var index = x + z * g.Width;
-                    if (!g.Walkable[index]) continue;
+                    if (!g.WalkableCells[index]) continue;
                     var centre = g.CellCenter(x, z);
                     var bottom = centre.Y + step + radius;
                     var top = centre.Y + height - radius;
                     if (top < bottom) bottom = top = (bottom + top) * 0.5f;
                     probe.SetCapsule(new Vector3(centre.X, bottom, centre.Z), new Vector3(centre.X, top, centre.Z), radius);
-                    if (Geometry.Overlap(probe, c.Shape)) g.Walkable[index] = false;
+                    if (Geometry.Overlap(probe, c.Shape)) g.WalkableCells[index] = false;
                 }
         }
     }

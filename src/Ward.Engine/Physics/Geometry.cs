@@ -84,9 +84,26 @@ internal static class Geometry
         return (lo + hi) * 0.5f;
     }
 
-    /// <summary>True when the shapes overlap by more than <paramref name="tolerance"/>.</summary>
-    public static bool Overlap(in ColliderShape x, in ColliderShape y, float tolerance = 0f) =>
-        Penetration(x, y, out _, out var depth) && depth > tolerance;
+    /// <summary>True when the shapes overlap.</summary>
+    public static bool Overlap(in ColliderShape x, in ColliderShape y)
+    {
+        if (!x.Bounds.Intersects(y.Bounds)) return false;
+        // A capsule whose end or middle lies within its radius of a box overlaps it: no search needed.
+        if (!x.IsBox && y.IsBox && CoreSampleTouchesBox(x, y)) return true;
+        if (x.IsBox && !y.IsBox && CoreSampleTouchesBox(y, x)) return true;
+        return Penetration(x, y, out _, out _);
+    }
+
+    private static bool CoreSampleTouchesBox(in ColliderShape cap, in ColliderShape box)
+    {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var r2 = cap.Radius * cap.Radius;
+        var a = Vector3.Transform(cap.A - box.Center, inv);
+        var b = Vector3.Transform(cap.B - box.Center, inv);
+        return SqrDistanceToBox(a, box.HalfExtents) < r2
+            || SqrDistanceToBox(b, box.HalfExtents) < r2
+            || SqrDistanceToBox((a + b) * 0.5f, box.HalfExtents) < r2;
+    }
 
     /// <summary>
     /// When the shapes overlap: the normal (from <paramref name="y"/> to <paramref name="x"/>) and depth of the
