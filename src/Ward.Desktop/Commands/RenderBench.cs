@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using Ward.Desktop.Demo;
 using Ward.Desktop.Platform;
 using Ward.Desktop.Rendering;
 using Ward.Engine.Platform;
-using Ward.Engine.Scene;
 using Ward.Engine.Time;
 
 namespace Ward.Desktop.Commands;
@@ -27,23 +25,26 @@ internal static class RenderBench
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
             return 2;
         }
-        var sink = new ConsoleLogSink();
+        var sink = new ConsoleLogSink(LogLevel.Warning);
         Log.AddSink(sink);
         WindowHost.OpenWindow(options);
         try
         {
             Raylib.SetTargetFPS(0);
             using var pipeline = new RenderPipeline(Resources.Root);
-            var world = new World(name: "bench");
-            world.MakeCurrent();
-            var presenter = new DemoScene(world);
-            var loop = new GameLoop(world);
+            if (!GameStart.TryCreate(options, out var loop, out var problem))
+            {
+                Console.Error.WriteLine("ward: " + problem);
+                return 2;
+            }
+            var presenter = new RaylibRenderer(pipeline.Interface) { World = loop.World };
             var clock = new TestClock(1.0 / 60.0);
 
             var scene = Measure(options.BenchSeconds, () =>
             {
                 loop.Tick(clock.NextFrameSeconds());
-                pipeline.Collect(presenter, (float)loop.Clock.Time);
+                presenter.World = loop.World;
+                pipeline.Collect(presenter, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(presenter);
                 ScreenshotKey.Suppress();

@@ -107,6 +107,7 @@ internal sealed class ShaderLibrary : IDisposable
             instancedLocs[i] = Raylib.GetShaderLocation(Instanced, UniformNames[i]);
         }
         SetLighting(Lighting.Default);
+        SetFocus(Vector3.Zero, 30f);
     }
 
     /// <summary>The per-object shader (tint from the material colour).</summary>
@@ -144,8 +145,6 @@ internal sealed class ShaderLibrary : IDisposable
         Raylib.SetShaderValue(sh, locs[1], light.Color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, locs[2], light.AmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, locs[3], light.AmbientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, locs[4], Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, locs[5], 30f, ShaderUniformDataType.Float);
     }
 
     private static Shader Load(string vertex, string name, out bool ok)

@@ -87,7 +87,8 @@ public sealed partial class World
         return obj;
     }
 
-    internal SceneObject CreateTemplateChild(string name, Transform? parent)
+    /// <summary>Makes an object inside a template (under <paramref name="parent"/>, a template's transform), copied with it.</summary>
+    public SceneObject CreateTemplateChild(string name, Transform? parent)
     {
         var obj = new SceneObject(this, name) { IsTemplate = true };
         if (parent is not null) obj.Transform.SetParent(parent, false);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ward.Engine.Platform;
 using Ward.Game.Core;
 using Ward.Game.Presentation;
 using Ward.Game.Services;
@@ -15,9 +14,6 @@ namespace Ward.Game.Economy;
 public sealed class UpgradeManager : Singleton<UpgradeManager>
 {
     public const string MaxText = "MAX";
-
-    // The short pulse given for a purchase.
-    private const long PurchaseVibrationMs = 100;
 
     /// <summary>One record per upgradable room type.</summary>
     public List<UpgradeProperties> upgradeProperties = [];
@@ -119,10 +115,11 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         if (label is not null) label.text = text;
     }
 
-    /// <summary>The purchase pulse, only on a device with a vibrator and with vibration switched on.</summary>
+    /// <summary>The short purchase pulse, only on a device with a vibrator and with vibration switched on.</summary>
     private static void Vibrate()
     {
-        if (!Vibration.HasVibrator || Global.vibration != 1) return;
-        Vibration.Vibrate(PurchaseVibrationMs);
+        var maintainer = Maintainer.Instance;
+        if (maintainer is null || !maintainer.isVibrationSupporting || !maintainer.isVibrationON) return;
+        maintainer.Vibrate(isLow: true);
     }
 }
