@@ -137,8 +137,10 @@ public sealed class WidgetTests
         }
     }
 
-    [Fact]
-    public void On_a_tall_phone_a_rectangle_takes_its_tall_position()
+    [Theory]
+    [InlineData(2400, -300f)]
+    [InlineData(1920, 0f)]
+    public void On_a_tall_phone_a_rectangle_takes_its_tall_position(int height, float y)
     {
         ResponsiveOverYPositionRect mover = null!;
         var (scope, _, _) = Scene(w =>
@@ -147,17 +149,8 @@ public sealed class WidgetTests
             tall.anchoredPosition = new Vector2(0, -300);
             mover = Control(w, "banner").AddComponent<ResponsiveOverYPositionRect>();
             mover.overYRect = tall;
-        }, () => Screen.SetSize(1080, 2400));
-        using (scope) Assert.Equal(new Vector2(0, -300), mover.GetComponent<UIRect>()!.anchoredPosition);
-
-        var (scope2, _, _) = Scene(w =>
-        {
-            var tall = w.CreateObject("tall place", w.Find("canvas")!.Transform).AddComponent<UIRect>();
-            tall.anchoredPosition = new Vector2(0, -300);
-            mover = Control(w, "banner").AddComponent<ResponsiveOverYPositionRect>();
-            mover.overYRect = tall;
-        }, () => Screen.SetSize(1080, 1920));
-        using (scope2) Assert.Equal(Vector2.Zero, mover.GetComponent<UIRect>()!.anchoredPosition);
+        }, () => Screen.SetSize(1080, height));
+        using (scope) Assert.Equal(new Vector2(0, y), mover.GetComponent<UIRect>()!.anchoredPosition);
     }
 
     private const string MenuController = """
@@ -191,22 +184,31 @@ public sealed class WidgetTests
         }
     }
 
-    [Fact]
-    public void Fly_in_multiple_mode_launches_copies_apart_and_completes_after_the_last_landed()
+    /// <summary>A coin with a mover that flies for 0.5 s to a counter at (300, 400) of the canvas.</summary>
+    private static (ServicesScope Scope, World World, Ward.Engine.Hosting.HeadlessHost Host, UIMover Mover, UIRect Target) MoverScene(Action<UIMover> configure)
     {
         UIMover mover = null!;
         UIRect target = null!;
         var (scope, world, host) = Scene(w =>
         {
-            var canvas = w.Find("canvas")!.Transform;
-            target = w.CreateObject("counter", canvas).AddComponent<UIRect>();
+            target = w.CreateObject("counter", w.Find("canvas")!.Transform).AddComponent<UIRect>();
             target.anchoredPosition = new Vector2(300, 400);
             mover = Control(w, "coin").AddComponent<UIMover>();
-            mover.isSingleMode = false;
-            mover.totalObjectCount = 3;
-            mover.delayBetweenToMove = 0.1f;
             mover.flyDuration = 0.5f;
             mover.targetRect = target;
+            configure(mover);
+        });
+        return (scope, world, host, mover, target);
+    }
+
+    [Fact]
+    public void Fly_in_multiple_mode_launches_copies_apart_and_completes_after_the_last_landed()
+    {
+        var (scope, world, host, mover, _) = MoverScene(m =>
+        {
+            m.isSingleMode = false;
+            m.totalObjectCount = 3;
+            m.delayBetweenToMove = 0.1f;
         });
         using (scope)
         {
@@ -236,18 +238,7 @@ public sealed class WidgetTests
     [Fact]
     public void Fly_in_single_mode_moves_a_copy_to_the_target()
     {
-        UIMover mover = null!;
-        UIRect target = null!;
-        var (scope, world, host) = Scene(w =>
-        {
-            var canvas = w.Find("canvas")!.Transform;
-            target = w.CreateObject("counter", canvas).AddComponent<UIRect>();
-            target.anchoredPosition = new Vector2(300, 400);
-            mover = Control(w, "coin").AddComponent<UIMover>();
-            mover.cloneThisObject = true;
-            mover.flyDuration = 0.5f;
-            mover.targetRect = target;
-        });
+        var (scope, _, host, mover, target) = MoverScene(m => m.cloneThisObject = true);
         using (scope)
         {
             var done = 0;
