@@ -101,7 +101,7 @@ public sealed class ReaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Json_nodes_of_any_text_answer_every_typed_read_with_a_value()
+    public void Json_nodes_and_the_toolkit_readers_answer_every_typed_read_of_any_text()
     {
         const string sample = """
             { "name": "desk", "count": 3, "price": 12.5, "big": 1e40, "neg": -7, "text": "42", "flag": true,
@@ -128,6 +128,9 @@ public sealed class ReaderFuzzTests : IDisposable
         foreach (var key in node.Keys)
         {
             Assert.True(node.Has(key));
+            // The toolkit's tolerant readers over the same field.
+            _ = (UtilScript.GetString(key, node), UtilScript.GetInt(key, node), UtilScript.GetInt(key, node, catcher: true),
+                UtilScript.GetIntAsBool(key, node), UtilScript.GetBool(key, node), UtilScript.GetFloat(key, node), UtilScript.GetLong(key, node));
             Walk(node[key], ref budget);
         }
         foreach (var child in node.Elements) Walk(child, ref budget);
