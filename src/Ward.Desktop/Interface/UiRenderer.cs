@@ -155,7 +155,7 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     {
         if (color.a <= 0.004f) return;
         var texture = sprites.Get(image.sprite);
-        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && SpriteLibrary.IsPanel(image.sprite));
+        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && sprites.IsPanel(image.sprite));
         if (sliced && texture is null) texture = sprites.Get("rounded");
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         var c = ToBytes(color);
