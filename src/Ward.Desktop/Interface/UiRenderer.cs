@@ -27,6 +27,9 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     private static readonly Comparison<(float Depth, Canvas Canvas)> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private Camera? projector;
+
+    /// <summary>Told about every button drawn, once per frame (the window sounds its clicks).</summary>
+    public Action<Button>? ButtonSeen { get; set; }
     private float screenWidth, screenHeight;
 
     public void DrawOverlayCanvases(RenderFrame frame, IReadOnlyList<Canvas> canvases)
@@ -112,6 +115,7 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
         if (obj.GetComponent<Canvas>() is { Enabled: false }) return;
 
         var button = obj.GetComponent<Button>();
+        if (button is not null) ButtonSeen?.Invoke(button);
         var childTint = tint;
         if (button is { IsActiveAndEnabled: true, interactable: false }) childTint = Multiply(tint, button.disabledColor);
 
