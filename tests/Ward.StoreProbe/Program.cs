@@ -11,7 +11,7 @@ namespace Ward.StoreProbe;
 /// "committed N" after frame N has ended, for a test to kill it with SIGKILL at that point.
 /// Frame f writes the ints "f{f}.{i}" = f * 1000 + i (i below --keys), the float "f{f}.x" = f + 0.25
 /// and the int "last" = f. With --pause-after K it stops after frame K and waits for standard input to close.
-/// Usage: Ward.StoreProbe --data-dir DIR [--keys V] [--frames N] [--pause-after K]
+/// Usage: Ward.StoreProbe --data-dir DIR [--keys V] [--frames N] [--pause-after K] [--durability PowerLoss|ProcessCrash]
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,7 @@ public static class Program
     {
         string? dataDir = null;
         int keys = 3, frames = 100_000, pauseAfter = -1;
+        var durability = PrefsDurability.PowerLoss;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -28,12 +29,13 @@ public static class Program
                 case "--keys": keys = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--pause-after": pauseAfter = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--durability": durability = Enum.Parse<PrefsDurability>(value); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         if (dataDir is null) { Console.Error.WriteLine("--data-dir is required"); return 2; }
 
-        using var session = GameSession.Start(dataDir, consoleLevel: LogLevel.Warning);
+        using var session = GameSession.Start(dataDir, consoleLevel: LogLevel.Warning, durability: durability);
         var host = HeadlessHost.Create(w => w.CreateObject("writer").AddComponent<Writer>().keys = keys);
         session.Attach(host.Loop);
         var stdout = Console.Out;

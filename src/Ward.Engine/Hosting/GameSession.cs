@@ -41,8 +41,11 @@ public sealed class GameSession : IDisposable
     /// Resolves the data folder (<paramref name="dataDirOption"/> is <c>--data-dir</c>), adds the log
     /// sinks and opens the preference store into <see cref="Prefs"/>. <paramref name="reset"/>
     /// (<c>--reset</c>) clears the stored progress. <paramref name="consoleLevel"/> null adds no console sink.
+    /// <paramref name="durability"/> is what each frame's commit survives (the headless simulation, which commits
+    /// thousands of frames a second, takes <see cref="PrefsDurability.ProcessCrash"/>).
     /// </summary>
-    public static GameSession Start(string? dataDirOption, bool reset = false, LogLevel? consoleLevel = LogLevel.Info)
+    public static GameSession Start(string? dataDirOption, bool reset = false, LogLevel? consoleLevel = LogLevel.Info,
+        PrefsDurability durability = PrefsDurability.PowerLoss)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         var consoleLog = consoleLevel is { } level ? new ConsoleLogSink(level) : null;
@@ -52,7 +55,7 @@ public sealed class GameSession : IDisposable
         SqlitePrefsBackend store;
         try
         {
-            store = PrefsStore.OpenIn(dataDir);
+            store = PrefsStore.OpenIn(dataDir, durability);
         }
         catch
         {

@@ -10,5 +10,6 @@ public static class PrefsStore
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
     /// <summary>Opens (or starts) the store in <paramref name="dataDir"/>; a damaged file is moved aside as <see cref="SqlitePrefsBackend.Open"/> says.</summary>
-    public static SqlitePrefsBackend OpenIn(string dataDir) => SqlitePrefsBackend.Open(PathIn(dataDir));
+    public static SqlitePrefsBackend OpenIn(string dataDir, PrefsDurability durability = PrefsDurability.PowerLoss) =>
+        SqlitePrefsBackend.Open(PathIn(dataDir), durability);
 }

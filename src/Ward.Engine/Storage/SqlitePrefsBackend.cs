@@ -6,8 +6,10 @@ namespace Ward.Engine.Storage;
 
 /// <summary>
 /// Keeps preferences in one SQLite file (table <c>prefs</c>: key, kind, int, float, text).
-/// The file runs in write-ahead-log mode with full synchronisation, so a commit that returned is on
-/// disk: a process killed after that keeps it, and a kill during a commit loses only that commit.
+/// The file runs in write-ahead-log mode. With <see cref="PrefsDurability.PowerLoss"/> (the default) it
+/// synchronises fully, so a commit that returned is on disk; with <see cref="PrefsDurability.ProcessCrash"/>
+/// it synchronises only at checkpoints, so a commit that returned survives a killed process but not
+/// necessarily a power cut. Either way a kill during a commit loses only that commit.
 /// <see cref="Open"/> moves a damaged file aside (it is kept, never deleted) and starts a fresh one.
 /// Not thread-safe on its own; <see cref="Prefs"/> serialises every call.
 /// </summary>
@@ -51,6 +53,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <summary>The store file.</summary>
     public string Path { get; }
 
+    /// <summary>What a commit survives.</summary>
+    public PrefsDurability Durability { get; private init; }
+
     /// <summary>Transactions committed since the file was opened.</summary>
     public int CommitCount { get; private set; }
 
@@ -60,7 +65,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <c>NAME.broken-TIMESTAMP</c> (with its journal files), one warning is logged, and a fresh store
     /// is started. Errors of the surroundings (no permission, disk full, locked) are thrown as they are.
     /// </summary>
-    public static SqlitePrefsBackend Open(string path)
+    public static SqlitePrefsBackend Open(string path) => Open(path, PrefsDurability.PowerLoss);
+
+    /// <summary>Opens the store as <see cref="Open(string)"/> does, with commits as durable as <paramref name="durability"/> says.</summary>
+    public static SqlitePrefsBackend Open(string path, PrefsDurability durability)
     {
         path = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(path);
@@ -68,7 +76,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         string problem;
         try
         {
-            var opened = TryOpen(path, out problem);
+            var opened = TryOpen(path, durability, out problem);
             if (opened is not null) return opened;
         }
         catch (SqliteException e) when (MeansDamagedFile(e.SqliteErrorCode) && (File.Exists(path) || Directory.Exists(path)))
@@ -78,11 +86,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         var aside = MoveAside(path);
         Log.Warning($"Preference store '{path}' could not be read ({problem}); it was moved to '{aside}' and a fresh store was started.");
-        return TryOpen(path, out problem) ?? throw new InvalidOperationException($"A fresh preference store at '{path}' could not be started: {problem}");
+        return TryOpen(path, durability, out problem) ?? throw new InvalidOperationException($"A fresh preference store at '{path}' could not be started: {problem}");
     }
 
     /// <summary>The store, or null with <paramref name="problem"/> set when the file is a database but not a sound one of ours.</summary>
-    private static SqlitePrefsBackend? TryOpen(string path, out string problem)
+    private static SqlitePrefsBackend? TryOpen(string path, PrefsDurability durability, out string problem)
     {
         problem = "";
         // No pooling: the file must really be closed when this store is disposed, or it could not be moved aside.
@@ -107,8 +115,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             }
             // After the checks: switching the journal mode writes to the file, which must be ours by now.
             Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            return new SqlitePrefsBackend(path, connection);
+            // NORMAL in write-ahead-log mode syncs only at checkpoints: the log written by a commit is in the
+            // operating system's hands, which keeps it across a killed process.
+            Execute(connection, durability == PrefsDurability.ProcessCrash ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
+            return new SqlitePrefsBackend(path, connection) { Durability = durability };
         }
         catch
         {

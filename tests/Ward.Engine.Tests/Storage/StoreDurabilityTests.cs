@@ -18,12 +18,14 @@ public sealed class StoreDurabilityTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Store_keeps_every_committed_frame_of_a_killed_process(bool pauseAfterFrame)
+    [InlineData(false, PrefsDurability.PowerLoss)]
+    [InlineData(true, PrefsDurability.PowerLoss)]
+    [InlineData(false, PrefsDurability.ProcessCrash)]
+    [InlineData(true, PrefsDurability.ProcessCrash)]
+    public void Store_keeps_every_committed_frame_of_a_killed_process(bool pauseAfterFrame, PrefsDurability durability)
     {
         const int killAfter = 60;
-        var lastReported = RunProbeAndKill(killAfter, pauseAfterFrame);
+        var lastReported = RunProbeAndKill(killAfter, pauseAfterFrame, durability);
         Assert.True(lastReported >= killAfter, $"the probe reported only frame {lastReported}");
 
         using (var connection = new SqliteConnection($"Data Source={PrefsStore.PathIn(folder.Path)};Pooling=False"))
@@ -52,7 +54,7 @@ public sealed class StoreDurabilityTests : IDisposable
     }
 
     /// <summary>Runs the probe until it reports frame <paramref name="killAfter"/>, kills it, and returns the last frame it reported.</summary>
-    private int RunProbeAndKill(int killAfter, bool pauseAfterFrame)
+    private int RunProbeAndKill(int killAfter, bool pauseAfterFrame, PrefsDurability durability)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "Ward.StoreProbe.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -62,7 +64,7 @@ public sealed class StoreDurabilityTests : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])[probe, "--data-dir", folder.Path, "--keys", KeysPerFrame.ToString(CultureInfo.InvariantCulture)])
+        foreach (var arg in (string[])[probe, "--data-dir", folder.Path, "--keys", KeysPerFrame.ToString(CultureInfo.InvariantCulture), "--durability", durability.ToString()])
             start.ArgumentList.Add(arg);
         if (pauseAfterFrame)
         {
