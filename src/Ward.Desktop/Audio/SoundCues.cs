@@ -21,8 +21,11 @@ internal sealed class SoundCues(IAudioBackend audio)
     private const double CoinGapSeconds = 0.045;
 
     private readonly Dictionary<Button, int> clicks = new(ReferenceEqualityComparer.Instance);
+    private const int MostPendingCoins = 8;
+
     private float lastMoney = float.NaN;
     private double lastCoinAt = double.NegativeInfinity;
+    private int pendingCoins;
 
     /// <summary>Sounds the click now (the pause menu's own buttons).</summary>
     public void PlayClick() => audio.Play(new AudioPlayback(null, Click, 0.8f, false, true));
@@ -42,21 +45,27 @@ internal sealed class SoundCues(IAudioBackend audio)
         if (!PlaysItsOwnClick(button)) PlayClick();
     }
 
-    /// <summary>Once per frame after the tick: a grown money total sounds a coin (a burst is spaced out a little).</summary>
+    /// <summary>
+    /// Once per frame after the tick: each frame in which the money total grew owes a coin; owed coins
+    /// sound at least a short gap apart, so a burst of arrivals is heard as a quick run of coins.
+    /// </summary>
     public void Update(double realTime)
     {
         var money = Prefs.GetFloat(MoneyManager.TotalMoneyKey);
-        if (float.IsNaN(lastMoney)) { lastMoney = money; return; }
-        if (money > lastMoney && realTime - lastCoinAt >= CoinGapSeconds)
-        {
-            audio.Play(new AudioPlayback(null, Coin, 0.7f, false, true));
-            lastCoinAt = realTime;
-        }
+        if (!float.IsNaN(lastMoney) && money > lastMoney) pendingCoins = Math.Min(pendingCoins + 1, MostPendingCoins);
         lastMoney = money;
+        if (pendingCoins == 0 || realTime - lastCoinAt < CoinGapSeconds) return;
+        audio.Play(new AudioPlayback(null, Coin, 0.7f, false, true));
+        lastCoinAt = realTime;
+        pendingCoins--;
     }
 
     /// <summary>Forgets the money seen (a reset or a new scene starts the count afresh).</summary>
-    public void Reset() => lastMoney = float.NaN;
+    public void Reset()
+    {
+        lastMoney = float.NaN;
+        pendingCoins = 0;
+    }
 
     private static bool PlaysItsOwnClick(Button button)
     {
