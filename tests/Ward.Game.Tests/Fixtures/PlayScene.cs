@@ -48,6 +48,12 @@ internal sealed class PlaySceneOptions
     /// <summary>Length of the cash desk's pay queue (and desk queue).</summary>
     public int CashDeskCapacity = 3;
 
+    /// <summary>The level number shown to the player, stored before the scene loads (0: left to the level manager).</summary>
+    public int ShownLevel;
+
+    /// <summary>The stored vibration setting is on.</summary>
+    public bool VibrationOn;
+
     /// <summary>The money manager's start bonus, added at every scene start.</summary>
     public float AddMoney = 0;
 }
@@ -112,6 +118,8 @@ internal sealed class PlayScene : IDisposable
         Prefs.UseMemory();
         if (!options.FirstPlay) Prefs.SetString(TutorialManager.TutorialPlayKey, TutorialManager.TutorialPlayValue);
         if (options.StartMoney != 0) Prefs.SetFloat(MoneyManager.TotalMoneyKey, options.StartMoney);
+        if (options.VibrationOn) Global.vibration = 1;
+        if (options.ShownLevel > 0) Prefs.SetInt(LevelManager.CurrentLevelForUIKey, options.ShownLevel);
         Host = TestHost.Create(Build);
         Driver = new StickDriver(Host, () => Stick);
     }
