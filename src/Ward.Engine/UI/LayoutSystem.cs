@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 
@@ -31,22 +32,76 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         {
             var canvas = canvases[i];
             if (!canvas.IsRootCanvas) continue;
-            canvas.Sync();
-            Layout(canvas.Transform);
+            LayoutRoot(canvas);
         }
     }
 
     /// <summary>Lays out one element and everything below it now (after a change that must show at once).</summary>
-    public static void Rebuild(UIRect rect) => Layout(rect.Transform);
+    public static void Rebuild(UIRect rect)
+    {
+        if (rect.GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
+        {
+            LayoutRoot(canvas);
+            return;
+        }
+        var parent = rect.ParentRect;
+        parent?.Sync();
+        if (parent is null) Layout(rect.Transform, false, Vector2.Zero, Vector2.Zero);
+        else Layout(rect.Transform, true, parent.Size, parent.Rect.Min);
+    }
 
-    private static void Layout(Transform node)
+    private static void LayoutRoot(Canvas canvas)
+    {
+        canvas.Sync();
+        var node = canvas.Transform;
+        if (!node.SceneObject.ActiveInHierarchy) return;
+        var rect = canvas.Rect;
+        FitAndGrid(node.SceneObject);
+        var r = rect.Rect;
+        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), true, r.Size, r.Min);
+    }
+
+    /// <summary>
+    /// One element below its (already laid out) parent, then its children: the parent's size and the lower-left
+    /// corner of its local rectangle are handed down, so each element is measured once per pass.
+    /// </summary>
+    private static void Layout(Transform node, bool hasParent, Vector2 parentSize, Vector2 parentMin)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        var rect = obj.GetComponent<UIRect>();
-        rect?.Sync();
-        if (obj.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter) fitter.Fit();
-        if (obj.GetComponent<GridLayoutGroup>() is { IsActiveAndEnabled: true } grid) grid.LayoutIfDirty();
-        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i));
+        UIRect? rect = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UIRect r) continue;
+            rect = r;
+            break;
+        }
+        rect?.SyncUnder(hasParent, parentSize, parentMin);
+        FitAndGrid(obj);
+        if (node.ChildCount == 0) return;
+        if (rect is null)
+        {
+            // Children of an object without a rectangle measure from no parent rectangle.
+            for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), false, Vector2.Zero, Vector2.Zero);
+            return;
+        }
+        // Measured after fitting: a fitter or grid may have resized this element.
+        var size = hasParent ? parentSize * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta : rect.sizeDelta;
+        var min = -rect.pivot * size;
+        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), true, size, min);
+    }
+
+    /// <summary>Fits the element's size to its content, then lays out its grid (the grid sees the fitted size).</summary>
+    private static void FitAndGrid(SceneObject obj)
+    {
+        var components = obj.Components;
+        GridLayoutGroup? grid = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.Fit();
+            else if (components[i] is GridLayoutGroup { IsActiveAndEnabled: true } g) grid ??= g;
+        }
+        grid?.LayoutIfDirty();
     }
 }

@@ -106,14 +106,27 @@ public sealed class UIRect : Component
     {
         if (OwnRootCanvas is { } canvas) { canvas.Sync(); return; }
         ParentRect?.Sync();
+        var parent = ParentRect;
+        if (parent is null) SyncUnder(false, Vector2.Zero, Vector2.Zero);
+        else SyncUnder(true, parent.Size, parent.Rect.Min);
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> for an element whose parent rectangle is synced already, told the parent's size and the
+    /// lower-left corner of its local rectangle (the layout system walks parents first and knows both), so that
+    /// nothing above is measured again. Returns this element's size.
+    /// </summary>
+    internal Vector2 SyncUnder(bool hasParent, Vector2 parentSize, Vector2 parentMin)
+    {
         var t = Transform;
         var local = t.LocalPosition;
         var current = new Vector2(local.X, local.Y);
         if (hasWritten && current != lastWritten) anchoredPosition += current - lastWritten;
-        var target = PivotInParent;
+        var target = hasParent ? parentMin + parentSize * (anchorMin + (anchorMax - anchorMin) * pivot) + anchoredPosition : anchoredPosition;
         if (current != target) t.LocalPosition = new Vector3(target.X, target.Y, local.Z);
         lastWritten = target;
         hasWritten = true;
+        return parentSize * (anchorMax - anchorMin) + sizeDelta;
     }
 
     /// <summary>
