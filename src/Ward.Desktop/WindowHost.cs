@@ -1,12 +1,14 @@
 using Raylib_cs;
 using Ward.Desktop.Audio;
 using Ward.Desktop.Commands;
-using Ward.Desktop.Demo;
+using Ward.Desktop.Input;
+using Ward.Desktop.Interface;
 using Ward.Desktop.Platform;
 using Ward.Desktop.Rendering;
+using Ward.Engine.Audio;
+using Ward.Engine.Hosting;
+using Ward.Engine.Input;
 using Ward.Engine.Platform;
-using Ward.Engine.Scene;
-using Ward.Engine.Storage;
 using Ward.Engine.Time;
 
 namespace Ward.Desktop;
@@ -14,8 +16,9 @@ namespace Ward.Desktop;
 /// <summary>
 /// The desktop window: opens it (after checking that a display exists, because raylib crashes
 /// without one), runs the engine loop once per displayed frame — physics keeps the loop's own
-/// 0.02 s step — draws, and saves progress on close. With a screenshot path it renders a fixed
-/// number of frames at a steady 1/60 s each, saves the last one and exits.
+/// 0.02 s step — feeding it the mouse and keys, draws, and on close unloads the scene and saves
+/// progress. With a screenshot path it renders a fixed number of frames of 1/60 s each as fast
+/// as it can, saves the last one and exits.
 /// </summary>
 internal static class WindowHost
 {
@@ -28,18 +31,18 @@ internal static class WindowHost
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
             return 2;
         }
-        var sink = new ConsoleLogSink();
-        Log.AddSink(sink);
-        try
+        GameSession session;
+        try { session = GameSession.Start(options.DataDir, options.Reset); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"ward: cannot keep progress in the data folder: {e.Message}");
+            return 1;
+        }
+        using (session)
         {
             OpenWindow(options);
-            try { return RunLoop(options); }
+            try { return RunLoop(options, session); }
             finally { Raylib.CloseWindow(); }
-        }
-        finally
-        {
-            Prefs.Save();
-            Log.RemoveSink(sink);
         }
     }
 
@@ -67,44 +70,90 @@ internal static class WindowHost
         Raylib.ToggleFullscreen();
     }
 
-    private static int RunLoop(DesktopOptions options)
+    private static int RunLoop(DesktopOptions options, GameSession session)
     {
         var screenshot = options.ScreenshotPath;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(screenshot is null ? (refresh > 0 ? refresh : 60) : 0);
+        var displayRate = refresh > 0 ? refresh : 60;
+        var host = new DesktopAppHost(displayRate) { Uncapped = screenshot is not null };
+        Raylib.SetTargetFPS(screenshot is null ? displayRate : 0);
+        AppSettings.Host = host;
+        DeviceProbe.Fill();
+        Screen.Dpi = DeviceProbe.Dpi();
+        InputState.Reset();
 
         using var pipeline = new RenderPipeline(Resources.Root);
         using var audio = new RaylibAudio();
-        var world = new World(name: "demo");
-        world.MakeCurrent();
-        var presenter = new DemoScene(world);
-        var loop = new GameLoop(world);
-        IFrameClock clock = screenshot is null ? new RealClock() : new TestClock(1.0 / 60.0);
-
-        for (var frame = 1; ; frame++)
+        AudioEngine.Backend = audio;
+        var renderer = new RaylibRenderer(pipeline.Interface);
+        var cues = new SoundCues(audio);
+        pipeline.Interface.ButtonSeen = cues.SeeButton;
+        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        if (!GameStart.TryCreate(options, out var loop, out var problem))
         {
-            if (Raylib.WindowShouldClose()) return 0;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-
-            loop.Tick(clock.NextFrameSeconds());
-
-            pipeline.Collect(presenter, (float)loop.Clock.Time);
-            Raylib.BeginDrawing();
-            pipeline.Draw(presenter);
-            if (screenshot is not null && frame >= options.Frames)
+            Console.Error.WriteLine("ward: " + problem);
+            return 2;
+        }
+        session.Attach(loop);
+        IFrameClock clock = screenshot is null ? new RealClock() : new TestClock(1.0 / 60.0);
+        var minimised = false;
+        try
+        {
+            for (var frame = 1; ; frame++)
             {
-                var ok = ScreenshotCommand.Capture(screenshot, out var error);
-                Raylib.EndDrawing();
-                if (!ok)
+                if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
+                DeviceProbe.UpdateScreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (screenshot is null && Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
+                if (Raylib.IsWindowMinimized() != minimised)
                 {
-                    Console.Error.WriteLine("ward: " + error);
-                    return 1;
+                    minimised = !minimised;
+                    loop.World.SendApplicationPause(minimised);
                 }
-                Console.WriteLine($"ward: saved {screenshot} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {frame})");
-                return 0;
+
+                var seconds = clock.NextFrameSeconds();
+                if (menu.IsOpen)
+                {
+                    // The game stands still under the menu and sees no input.
+                    InputState.Reset();
+                    menu.Update();
+                }
+                else
+                {
+                    RaylibInput.Poll();
+                    loop.Tick(seconds);
+                    cues.Update(loop.Clock.UnscaledTime);
+                }
+                audio.Update();
+
+                renderer.World = loop.World;
+                pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
+                Raylib.BeginDrawing();
+                pipeline.Draw(renderer);
+                menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (screenshot is not null && frame >= options.Frames)
+                {
+                    var ok = ScreenshotCommand.Capture(screenshot, out var error);
+                    Raylib.EndDrawing();
+                    if (!ok)
+                    {
+                        Console.Error.WriteLine("ward: " + error);
+                        return 1;
+                    }
+                    Console.WriteLine($"ward: saved {screenshot} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {frame})");
+                    return 0;
+                }
+                ScreenshotKey.Suppress();
+                Raylib.EndDrawing();
             }
-            ScreenshotKey.Suppress();
-            Raylib.EndDrawing();
+        }
+        finally
+        {
+            // Destroy steps may still write progress; the session commits it when it is disposed after this.
+            loop.World.Unload();
+            session.Detach();
+            AudioEngine.Backend = new NullAudioBackend();
+            AppSettings.Host = NullAppHost.Instance;
         }
     }
 }

@@ -10,9 +10,10 @@ public sealed class WindowHostTests
     public void A_screenshot_under_Xvfb_shows_a_real_frame_with_the_interface_text()
     {
         var png = Path.Combine(Path.GetTempPath(), $"ward-shot-{Guid.NewGuid():N}.png");
+        var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
         try
         {
-            var run = WardProcess.Run(["--screenshot", png, "--frames", "30", "--autopilot"], underXvfb: true);
+            var run = WardProcess.Run(["--screenshot", png, "--frames", "30", "--autopilot", "--data-dir", data, "--reset"], underXvfb: true);
 
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
             var image = PngImage.Read(png);
@@ -32,6 +33,7 @@ public sealed class WindowHostTests
         finally
         {
             File.Delete(png);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
 
@@ -51,10 +53,18 @@ public sealed class WindowHostTests
     public void A_screenshot_into_a_missing_folder_fails_with_exit_1()
     {
         var png = Path.Combine(Path.GetTempPath(), $"ward-missing-{Guid.NewGuid():N}", "shot.png");
-        var run = WardProcess.Run(["--screenshot", png, "--frames", "1"], underXvfb: true);
+        var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
+        try
+        {
+            var run = WardProcess.Run(["--screenshot", png, "--frames", "1", "--data-dir", data], underXvfb: true);
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("does not exist", run.Stderr);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("does not exist", run.Stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
     }
 
     private static string[] Lines(string text) =>

@@ -1,94 +1,173 @@
 using Raylib_cs;
+using Ward.Engine.Audio;
 using Ward.Engine.Platform;
 
 namespace Ward.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's clips through raylib. Whether sound is used at all is decided once, from
-/// whether raylib could open a playback device: without one every call is a quiet no-op (raylib's
-/// own calls are safe then too, but its music streams claim to be valid, so nothing is trusted).
+/// The engine's sound through raylib. Whether sound is used at all is decided once, from whether
+/// a playback device opened: without one every call is a quiet no-op (raylib's calls are safe then
+/// too, but its music streams claim to be valid, so nothing of it is trusted). A clip is read from
+/// its file, or — for "click" and "coin" without a file — made in memory; one-shots rotate over a
+/// few aliases so rapid repeats overlap; a source's main sound has an alias of its own, restarted
+/// by <see cref="Update"/> while it loops.
 /// </summary>
-internal sealed class RaylibAudio : IDisposable
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int Voices = 4;
-    private readonly Dictionary<string, Voice> sounds = new(StringComparer.Ordinal);
 
-    /// <summary>A clip and its aliases, played round-robin so rapid repeats overlap instead of restarting.</summary>
+    private readonly Dictionary<AudioClip, Voice?> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Main> mains = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> finished = [];
+    private float masterVolume = 1f;
+
+    /// <summary>A clip's sound and its aliases, played round-robin.</summary>
     private sealed class Voice(Sound[] sounds)
     {
         public readonly Sound[] Sounds = sounds;
         public int Next;
     }
-    private float masterVolume = 1f;
 
-    public RaylibAudio()
+    private sealed class Main(AudioClip clip, Sound sound)
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable)
-        {
-            Log.Info("ward: no audio device; playing silently");
-            return;
-        }
-        Register("click", WavClips.Click());
-        Register("coin", WavClips.Coin());
-        Raylib.SetMasterVolume(masterVolume);
+        public readonly AudioClip Clip = clip;
+        public readonly Sound Sound = sound;
+        public bool Loop;
+    }
+
+    public RaylibAudio(bool useDevice = true)
+    {
+        if (useDevice) Raylib.InitAudioDevice();
+        IsAvailable = useDevice && Raylib.IsAudioDeviceReady();
+        if (!IsAvailable) Log.Info("No audio device; the game plays silently.");
+        else Raylib.SetMasterVolume(masterVolume);
     }
 
     /// <summary>True when a playback device opened.</summary>
     public bool IsAvailable { get; }
 
-    public float MasterVolume
+    /// <summary>Sounds started since the window opened (for tests and the log).</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play(in AudioPlayback playback)
     {
-        get => masterVolume;
-        set
+        if (!IsAvailable) return;
+        if (!voices.TryGetValue(playback.Clip, out var voice)) voice = Load(playback.Clip);
+        if (voice is null) return;
+        if (playback.OneShot || playback.Source is null)
         {
-            masterVolume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1);
-            if (IsAvailable) Raylib.SetMasterVolume(masterVolume);
+            var sound = voice.Sounds[voice.Next];
+            voice.Next = (voice.Next + 1) % voice.Sounds.Length;
+            Raylib.SetSoundVolume(sound, playback.Volume);
+            Raylib.PlaySound(sound);
+            PlayCount++;
+            return;
         }
+        if (mains.TryGetValue(playback.Source, out var main) && !ReferenceEquals(main.Clip, playback.Clip))
+        {
+            Raylib.StopSound(main.Sound);
+            Raylib.UnloadSoundAlias(main.Sound);
+            mains.Remove(playback.Source);
+            main = null;
+        }
+        if (main is null)
+        {
+            main = new Main(playback.Clip, Raylib.LoadSoundAlias(voice.Sounds[0]));
+            mains[playback.Source] = main;
+        }
+        main.Loop = playback.Loop;
+        Raylib.SetSoundVolume(main.Sound, playback.Volume);
+        Raylib.PlaySound(main.Sound);
+        PlayCount++;
     }
 
-    /// <summary>Whether a clip of this name can sound.</summary>
-    public bool Has(string name) => sounds.ContainsKey(name);
-
-    /// <summary>Plays the clip once, over whatever already plays; false when silent.</summary>
-    public bool Play(string name, float volume = 1f)
+    public void Stop(AudioSource source)
     {
-        if (!IsAvailable || masterVolume <= 0 || !sounds.TryGetValue(name, out var voice)) return false;
-        var sound = voice.Sounds[voice.Next];
-        voice.Next = (voice.Next + 1) % voice.Sounds.Length;
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0, 1));
-        Raylib.PlaySound(sound);
-        return true;
+        if (!mains.TryGetValue(source, out var main)) return;
+        main.Loop = false;
+        Raylib.StopSound(main.Sound);
     }
 
-    /// <summary>Adds a clip from the bytes of a WAV file.</summary>
-    public bool Register(string name, byte[] wavFile)
+    public void SetMasterVolume(float volume)
     {
-        if (!IsAvailable) return false;
-        var wave = Raylib.LoadWaveFromMemory(".wav", wavFile); // the type needs its dot
-        if (!Raylib.IsWaveValid(wave)) return false;
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound)) return false;
-        if (sounds.Remove(name, out var old)) Unload(old);
-        var set = new Sound[Voices];
-        set[0] = sound;
-        for (var i = 1; i < Voices; i++) set[i] = Raylib.LoadSoundAlias(sound);
-        sounds[name] = new Voice(set);
-        return true;
+        masterVolume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (IsAvailable) Raylib.SetMasterVolume(masterVolume);
     }
 
-    private static void Unload(Voice voice)
+    public void SetVolume(AudioSource source, float volume)
     {
-        for (var i = 1; i < voice.Sounds.Length; i++) Raylib.UnloadSoundAlias(voice.Sounds[i]);
-        Raylib.UnloadSound(voice.Sounds[0]);
+        if (mains.TryGetValue(source, out var main)) Raylib.SetSoundVolume(main.Sound, volume);
+    }
+
+    public bool? IsPlaying(AudioSource source)
+    {
+        if (!IsAvailable) return null;
+        return mains.TryGetValue(source, out var main) && (main.Loop || Raylib.IsSoundPlaying(main.Sound));
+    }
+
+    /// <summary>Once per frame: restarts looping main sounds that ended, forgets sources that are gone.</summary>
+    public void Update()
+    {
+        if (mains.Count == 0) return;
+        foreach (var (source, main) in mains)
+        {
+            if (source.IsDestroyed) { finished.Add(source); continue; }
+            if (main.Loop && !Raylib.IsSoundPlaying(main.Sound)) Raylib.PlaySound(main.Sound);
+        }
+        foreach (var source in finished)
+        {
+            var main = mains[source];
+            Raylib.StopSound(main.Sound);
+            Raylib.UnloadSoundAlias(main.Sound);
+            mains.Remove(source);
+        }
+        finished.Clear();
+    }
+
+    /// <summary>Decodes a clip once; a clip that cannot sound is remembered as silent.</summary>
+    private Voice? Load(AudioClip clip)
+    {
+        var wave = clip.FilePath is { } path ? Raylib.LoadWave(path) : Generated(clip.Name);
+        Voice? made = null;
+        if (Raylib.IsWaveValid(wave))
+        {
+            var sound = Raylib.LoadSoundFromWave(wave);
+            if (Raylib.IsSoundValid(sound))
+            {
+                var set = new Sound[Voices];
+                set[0] = sound;
+                for (var i = 1; i < Voices; i++) set[i] = Raylib.LoadSoundAlias(sound);
+                made = new Voice(set);
+            }
+            Raylib.UnloadWave(wave);
+        }
+        else if (clip.FilePath is not null) Log.Warning($"The sound file {clip.FilePath} could not be read; it plays silently.");
+        voices[clip] = made;
+        return made;
+    }
+
+    private static Wave Generated(string name)
+    {
+        var bytes = name switch
+        {
+            "click" => WavClips.Click(),
+            "coin" => WavClips.Coin(),
+            _ => null,
+        };
+        return bytes is null ? default : Raylib.LoadWaveFromMemory(".wav", bytes); // the type needs its dot
     }
 
     public void Dispose()
     {
-        foreach (var v in sounds.Values) Unload(v);
-        sounds.Clear();
+        foreach (var main in mains.Values) Raylib.UnloadSoundAlias(main.Sound);
+        mains.Clear();
+        foreach (var voice in voices.Values)
+        {
+            if (voice is null) continue;
+            for (var i = 1; i < voice.Sounds.Length; i++) Raylib.UnloadSoundAlias(voice.Sounds[i]);
+            Raylib.UnloadSound(voice.Sounds[0]);
+        }
+        voices.Clear();
         if (IsAvailable) Raylib.CloseAudioDevice();
     }
 }

@@ -50,20 +50,26 @@ internal sealed class FontLibrary : IDisposable
         return font;
     }
 
-    public void Draw(string value, Vector2 position, float size, Color color, bool isBold = false)
+    public void Draw(string value, Vector2 position, float size, Color color, bool isBold = false) =>
+        Draw(value.AsSpan(), position, size, 0f, color, isBold);
+
+    /// <summary>Draws one line from its top-left corner, turned by <paramref name="degrees"/> about that corner.</summary>
+    public void Draw(ReadOnlySpan<char> value, Vector2 position, float size, float degrees, Color color, bool isBold = false)
     {
-        if (string.IsNullOrEmpty(value)) return;
+        if (value.IsEmpty || size < 1f) return;
         var font = Get(size, isBold);
         unsafe
         {
             fixed (byte* p = text.Encode(value))
-                Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
+                Raylib.DrawTextPro(font, (sbyte*)p, position, Vector2.Zero, degrees, size, Spacing(size), color);
         }
     }
 
-    public Vector2 Measure(string value, float size, bool isBold = false)
+    public Vector2 Measure(string value, float size, bool isBold = false) => Measure(value.AsSpan(), size, isBold);
+
+    public Vector2 Measure(ReadOnlySpan<char> value, float size, bool isBold = false)
     {
-        if (string.IsNullOrEmpty(value)) return new Vector2(0, size);
+        if (value.IsEmpty) return new Vector2(0, size);
         var font = Get(size, isBold);
         unsafe
         {
@@ -115,7 +121,7 @@ internal sealed class FontLibrary : IDisposable
     {
         private byte[] buffer = new byte[256];
 
-        public Span<byte> Encode(string value)
+        public Span<byte> Encode(ReadOnlySpan<char> value)
         {
             var needed = Encoding.UTF8.GetMaxByteCount(value.Length) + 1;
             if (needed > buffer.Length) buffer = new byte[Math.Max(needed, buffer.Length * 2)];

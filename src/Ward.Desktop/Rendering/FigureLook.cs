@@ -12,11 +12,14 @@ internal enum FigurePose
     Sitting,
     /// <summary>Standing with the arms reaching forward (a doctor at work).</summary>
     Examining,
-    /// <summary>Lying, limbs hanging a little: a patient carried in the player's stack.</summary>
+    /// <summary>Lying across, limbs hanging a little: a patient carried in the player's stack.</summary>
     Carried,
 }
 
-/// <summary>What a person looks like: colours, height and what they wear on the head.</summary>
+/// <summary>A pose and whether the arms are raised to hold a stack overhead.</summary>
+internal readonly record struct FigureAction(FigurePose Pose, bool ArmsUp = false);
+
+/// <summary>What a person looks like: colours, height and what they wear.</summary>
 internal readonly record struct FigureLook(
     EngineColor Skin,
     EngineColor Shirt,
@@ -25,6 +28,10 @@ internal readonly record struct FigureLook(
     EngineColor Shoes,
     float Height = 1f,
     FigureHeadwear Headwear = FigureHeadwear.None,
-    EngineColor HeadwearColor = default);
+    EngineColor HeadwearColor = default,
+    bool HasHair = true,
+    bool HasMask = false,
+    bool HasStethoscope = false,
+    EngineColor Sleeves = default);
 
 internal enum FigureHeadwear { None, Cap, Band }

@@ -13,17 +13,20 @@ namespace Ward.Desktop.Rendering;
 internal sealed class FigureRenderer
 {
     private static readonly EngineColor EyeColor = new(0.12f, 0.12f, 0.16f);
+    private static readonly EngineColor MaskColor = new(0.55f, 0.8f, 0.9f);
+    private static readonly EngineColor StethoscopeColor = new(0.2f, 0.22f, 0.28f);
 
     private const float HipY = 0.86f;
     private const float LegLength = 0.84f;
     private const float ShoulderY = 1.46f;
     private const float ArmLength = 0.62f;
 
-    /// <summary>Primitives one figure adds (for the render benchmark's count).</summary>
-    public const int PartsPerFigure = 13;
+    public void Add(MeshBatcher batch, in Matrix4x4 world, in FigureLook look, FigurePose pose, float time) =>
+        Add(batch, world, look, new FigureAction(pose), time);
 
-    public void Add(MeshBatcher batch, in Matrix4x4 world, in FigureLook look, FigurePose pose, float time)
+    public void Add(MeshBatcher batch, in Matrix4x4 world, in FigureLook look, FigureAction action, float time)
     {
+        var pose = action.Pose;
         var h = look.Height <= 0 ? 1f : look.Height;
         var body = Matrix4x4.CreateScale(h) * PoseFrame(pose, time) * world;
 
@@ -60,7 +63,14 @@ internal sealed class FigureRenderer
                 armsOut = 0.3f;
                 break;
         }
+        if (action.ArmsUp)
+        {
+            // Both hands up holding the stack overhead, whatever the legs do.
+            armL = armR = -2.75f;
+            armsOut = 0.12f;
+        }
         var up = new Vector3(0, bob, 0);
+        var sleeves = look.Sleeves.a > 0 ? look.Sleeves : look.Shirt;
 
         // Legs: thigh to foot in one limb, bent at the knee only when sitting.
         Limb(batch, body, new Vector3(-0.11f, HipY, 0) + up, legL, knee, LegLength, 0.2f, look.Trousers, look.Shoes);
@@ -70,14 +80,21 @@ internal sealed class FigureRenderer
         Part(batch, Shape.Capsule, new Vector3(0.46f, 0.34f, 0.3f), new Vector3(0, 1.19f, 0) + up, body, look.Shirt);
 
         // Arms hang from the shoulders, a little away from the body.
-        Arm(batch, body, new Vector3(-0.3f, ShoulderY, 0) + up, armL, -armsOut, look.Shirt, look.Skin);
-        Arm(batch, body, new Vector3(0.3f, ShoulderY, 0) + up, armR, armsOut, look.Shirt, look.Skin);
+        Arm(batch, body, new Vector3(-0.3f, ShoulderY, 0) + up, armL, -armsOut, sleeves, look.Skin);
+        Arm(batch, body, new Vector3(0.3f, ShoulderY, 0) + up, armR, armsOut, sleeves, look.Skin);
 
         // Head, hair over its crown and back, two eyes that show where it faces.
         var head = new Vector3(0, 1.73f, 0) + up;
         Part(batch, Shape.Sphere, new Vector3(0.36f), head, body, look.Skin);
-        Part(batch, Shape.Sphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
-        Part(batch, Shape.Sphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
+        if (look.HasHair)
+        {
+            Part(batch, Shape.Sphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
+            Part(batch, Shape.Sphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
+        }
+        if (look.HasMask)
+            Part(batch, Shape.Box, new Vector3(0.24f, 0.12f, 0.06f), head + new Vector3(0, -0.07f, 0.16f), body, MaskColor);
+        if (look.HasStethoscope)
+            Part(batch, Shape.Ring, new Vector3(0.34f, 1f, 0.26f), new Vector3(0, ShoulderY + 0.02f, 0.02f) + up, body, StethoscopeColor);
         Part(batch, Shape.Sphere, new Vector3(0.055f), head + new Vector3(-0.075f, 0.02f, 0.165f), body, EyeColor);
         Part(batch, Shape.Sphere, new Vector3(0.055f), head + new Vector3(0.075f, 0.02f, 0.165f), body, EyeColor);
         switch (look.Headwear)

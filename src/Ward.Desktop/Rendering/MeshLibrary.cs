@@ -6,8 +6,8 @@ namespace Ward.Desktop.Rendering;
 /// <summary>Makes the primitive meshes once (on the GPU) and frees them on close.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int ShapeCount = 7;
-    private const int Slices = 16;
+    public const int ShapeCount = 8;
+    private const int Slices = 12;
 
     private readonly Mesh[] meshes = new Mesh[ShapeCount];
 
@@ -15,8 +15,8 @@ internal sealed class MeshLibrary : IDisposable
     {
         meshes[(int)Shape.Box] = Raylib.GenMeshCube(1, 1, 1);
         meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        meshes[(int)Shape.Sphere] = Lathe(SphereProfile(0.5f, 0f, 10));
-        meshes[(int)Shape.Capsule] = Lathe(SphereProfile(0.5f, 0.5f, 10));
+        meshes[(int)Shape.Sphere] = Lathe(SphereProfile(0.5f, 0f, 5));
+        meshes[(int)Shape.Capsule] = Lathe(SphereProfile(0.5f, 0.5f, 5));
         meshes[(int)Shape.Cylinder] = Lathe([
             new(0, 0.5f, 0, 1), new(0.5f, 0.5f, 0, 1),
             new(0.5f, 0.5f, 1, 0), new(0.5f, -0.5f, 1, 0),
@@ -26,6 +26,7 @@ internal sealed class MeshLibrary : IDisposable
             new(0, 0.5f, slant.X, slant.Y), new(0.5f, -0.5f, slant.X, slant.Y),
             new(0.5f, -0.5f, 0, -1), new(0, -0.5f, 0, -1)], 20);
         meshes[(int)Shape.Ring] = Lathe([new(0.36f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40);
+        meshes[(int)Shape.Quad] = Quad();
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];
@@ -99,6 +100,27 @@ internal sealed class MeshLibrary : IDisposable
                 idx[t++] = b1; idx[t++] = a0; idx[t++] = a1;
             }
         }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A 1×1 square on X–Y facing raylib's +Z, which is the engine's −Z (towards a camera looking along +Z).</summary>
+    private static Mesh Quad()
+    {
+        var mesh = new Mesh(4, 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        v[0] = new(-0.5f, -0.5f, 0); v[1] = new(0.5f, -0.5f, 0); v[2] = new(0.5f, 0.5f, 0); v[3] = new(-0.5f, 0.5f, 0);
+        for (var i = 0; i < 4; i++) n[i] = Vector3.UnitZ;
+        uv[0] = new(0, 1); uv[1] = new(1, 1); uv[2] = new(1, 0); uv[3] = new(0, 0);
+        ReadOnlySpan<ushort> tris = [0, 1, 2, 0, 2, 3];
+        tris.CopyTo(idx);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -4,14 +4,12 @@ using Ward.Desktop.Interface;
 namespace Ward.Desktop.Rendering;
 
 /// <summary>
-/// Owns the GPU resources (shaders, meshes, shadow texture, fonts) and draws a frame of a
+/// Owns the GPU resources (shaders, meshes, shadow texture, fonts, sprites) and draws a frame of a
 /// presenter in a fixed order: clear, opaque primitives, blob shadows, see-through primitives,
 /// then world-space interface and the overlay in screen space. Made after the window opened.
 /// </summary>
 internal sealed class RenderPipeline : IDisposable
 {
-    public static readonly Color Background = new(174, 214, 232, 255);
-
     private readonly ShaderLibrary shaders;
     private readonly MeshLibrary meshes;
     private readonly MeshBatcher batch;
@@ -24,21 +22,26 @@ internal sealed class RenderPipeline : IDisposable
         batch = new MeshBatcher(meshes, shaders);
         shadows = new BlobShadows();
         Fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
+        Sprites = new SpriteLibrary(Fonts);
+        Interface = new UiRenderer(Fonts, Sprites);
         Frame = new RenderFrame(batch, shadows, new FigureRenderer(), Fonts);
     }
 
     public FontLibrary Fonts { get; }
+    public SpriteLibrary Sprites { get; }
+    public UiRenderer Interface { get; }
     public RenderFrame Frame { get; }
     public bool Lit => shaders.Lit;
-    public ShaderLibrary Shaders => shaders;
 
-    /// <summary>Gathers the presenter's scene for this frame (also used by the benchmark without drawing).</summary>
+    /// <summary>Gathers the presenter's scene for this frame (the benchmark also gathers without drawing).</summary>
     public void Collect(IScenePresenter presenter, float time)
     {
         var f = Frame;
         f.Width = Raylib.GetRenderWidth();
         f.Height = Raylib.GetRenderHeight();
         f.Time = time;
+        f.Background = RenderFrame.DefaultBackground;
+        f.Lighting = Lighting.Default;
         batch.Clear();
         shadows.Clear();
         presenter.Collect(f);
@@ -48,10 +51,11 @@ internal sealed class RenderPipeline : IDisposable
     public void Draw(IScenePresenter presenter, bool separateCalls = false)
     {
         var f = Frame;
-        Raylib.ClearBackground(Background);
-        var cam = f.Camera.ToRaylib();
+        var bg = f.Background;
+        Raylib.ClearBackground(new Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
+        shaders.SetLighting(f.Lighting);
         shaders.SetFocus(f.Camera.Position + f.Camera.Forward * FocusDistance(f.Camera), 26f);
-        Raylib.BeginMode3D(cam);
+        Raylib.BeginMode3D(f.Camera.ToRaylib());
         if (separateCalls) batch.DrawEachSeparately();
         else
         {
@@ -70,6 +74,7 @@ internal sealed class RenderPipeline : IDisposable
 
     public void Dispose()
     {
+        Sprites.Dispose();
         Fonts.Dispose();
         shadows.Dispose();
         batch.Dispose();

@@ -73,7 +73,9 @@ internal sealed class ShaderLibrary : IDisposable
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The model's own 3×3 part turns normals right for rotations and for boxes of any scale
+            // (their face normals lie on the scaled axes); an inverse per vertex would cost more than it shows.
+            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -107,6 +109,7 @@ internal sealed class ShaderLibrary : IDisposable
             instancedLocs[i] = Raylib.GetShaderLocation(Instanced, UniformNames[i]);
         }
         SetLighting(Lighting.Default);
+        SetFocus(Vector3.Zero, 30f);
     }
 
     /// <summary>The per-object shader (tint from the material colour).</summary>
@@ -144,8 +147,6 @@ internal sealed class ShaderLibrary : IDisposable
         Raylib.SetShaderValue(sh, locs[1], light.Color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, locs[2], light.AmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, locs[3], light.AmbientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, locs[4], Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, locs[5], 30f, ShaderUniformDataType.Float);
     }
 
     private static Shader Load(string vertex, string name, out bool ok)

@@ -3,7 +3,8 @@ namespace Ward.Desktop.Rendering;
 /// <summary>
 /// The primitive meshes the renderer draws, each of unit size centred on its origin: a 1×1×1 box,
 /// a sphere, cylinder and cone of diameter 1 and height 1, a capsule of diameter 1 and height 2
-/// (Y up), a 1×1 plane facing up, and a flat ring (outer diameter 1) for marks on the floor.
+/// (Y up), a 1×1 plane facing up, a 1×1 quad facing the engine's −Z, and a flat ring (outer
+/// diameter 1) for marks on the floor.
 /// </summary>
 internal enum Shape
 {
@@ -13,5 +14,6 @@ internal enum Shape
     Capsule,
     Cone,
     Plane,
+    Quad,
     Ring,
 }

@@ -94,7 +94,8 @@ public sealed partial class World
         return obj;
     }
 
-    internal SceneObject CreateTemplateChild(string name, Transform? parent)
+    /// <summary>Makes an object inside a template (under <paramref name="parent"/>, a template's transform), copied with it.</summary>
+    public SceneObject CreateTemplateChild(string name, Transform? parent)
     {
         var obj = new SceneObject(this, name) { IsTemplate = true };
         if (parent is not null) obj.Transform.SetParent(parent, false);
@@ -134,11 +135,21 @@ public sealed partial class World
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(original, parent, map, pairs);
-        // Copying scene data adds the copied lists and records to the map, so walk the pairs, not the map.
-        foreach (var (s, d) in pairs) SceneCloner.CopySceneData(s, d, map);
-        if (position is { } p) copy.Transform.Position = p;
-        if (rotation is { } r) copy.Transform.Rotation = r;
+        // Build the whole copy before it joins the hierarchy: a parent inside the original would
+        // otherwise show up among the children being copied. Nothing is created until the data is in.
+        var wasLoading = loading;
+        loading = true;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original, null, map, pairs);
+            if (parent is not null) copy.Transform.SetParent(parent, false);
+            // Copying scene data adds the copied lists and records to the map, so walk the pairs, not the map.
+            foreach (var (s, d) in pairs) SceneCloner.CopySceneData(s, d, map);
+            if (position is { } p) copy.Transform.Position = p;
+            if (rotation is { } r) copy.Transform.Rotation = r;
+        }
+        finally { loading = wasLoading; }
         if (!loading) RefreshActivation(copy);
         return copy;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 
@@ -32,76 +31,64 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         {
             var canvas = canvases[i];
             if (!canvas.IsRootCanvas) continue;
-            LayoutRoot(canvas);
+            canvas.Sync();
+            Layout(canvas.Transform);
         }
     }
 
     /// <summary>Lays out one element and everything below it now (after a change that must show at once).</summary>
-    public static void Rebuild(UIRect rect)
-    {
-        if (rect.GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
-        {
-            LayoutRoot(canvas);
-            return;
-        }
-        var parent = rect.ParentRect;
-        parent?.Sync();
-        if (parent is null) Layout(rect.Transform, false, Vector2.Zero, Vector2.Zero);
-        else Layout(rect.Transform, true, parent.Size, parent.Rect.Min);
-    }
-
-    private static void LayoutRoot(Canvas canvas)
-    {
-        canvas.Sync();
-        var node = canvas.Transform;
-        if (!node.SceneObject.ActiveInHierarchy) return;
-        var rect = canvas.Rect;
-        FitAndGrid(node.SceneObject);
-        var r = rect.Rect;
-        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), true, r.Size, r.Min);
-    }
+    public static void Rebuild(UIRect rect) => Layout(rect.Transform);
 
     /// <summary>
-    /// One element below its (already laid out) parent, then its children: the parent's size and the lower-left
-    /// corner of its local rectangle are handed down, so each element is measured once per pass.
+    /// Lays out <paramref name="top"/> (measured and synced on its own, as anywhere in a tree) and then its
+    /// descendants top-down, each against the rectangle its parent got in this pass.
     /// </summary>
-    private static void Layout(Transform node, bool hasParent, Vector2 parentSize, Vector2 parentMin)
+    private static void Layout(Transform top)
+    {
+        var obj = top.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        Find(obj, out var rect, out var fitter, out var grid);
+        rect?.Sync();
+        Fit(fitter, grid);
+        var area = rect?.Rect ?? default;
+        for (var i = 0; i < top.ChildCount; i++) LayoutBelow(top.GetChild(i), area, rect is not null);
+    }
+
+    private static void LayoutBelow(Transform node, Rect parentArea, bool hasParent)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        UIRect? rect = null;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not UIRect r) continue;
-            rect = r;
-            break;
-        }
-        rect?.SyncUnder(hasParent, parentSize, parentMin);
-        FitAndGrid(obj);
-        if (node.ChildCount == 0) return;
-        if (rect is null)
-        {
-            // Children of an object without a rectangle measure from no parent rectangle.
-            for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), false, Vector2.Zero, Vector2.Zero);
-            return;
-        }
-        // Measured after fitting: a fitter or grid may have resized this element.
-        var size = hasParent ? parentSize * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta : rect.sizeDelta;
-        var min = -rect.pivot * size;
-        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i), true, size, min);
+        Find(obj, out var rect, out var fitter, out var grid);
+        if (rect is not null) rect.SyncUnder(parentArea, hasParent);
+        // A fitter or grid may resize this element: its children are placed in the size it ends with.
+        Fit(fitter, grid);
+        var area = rect is null ? default : rect.AreaUnder(parentArea, hasParent);
+        for (var i = 0; i < node.ChildCount; i++) LayoutBelow(node.GetChild(i), area, rect is not null);
     }
 
-    /// <summary>Fits the element's size to its content, then lays out its grid (the grid sees the fitted size).</summary>
-    private static void FitAndGrid(SceneObject obj)
+    private static void Fit(ContentSizeFitter? fitter, GridLayoutGroup? grid)
     {
+        if (fitter is { IsActiveAndEnabled: true }) fitter.Fit();
+        if (grid is { IsActiveAndEnabled: true }) grid.LayoutIfDirty();
+    }
+
+    /// <summary>The first live rectangle, fitter and grid of <paramref name="obj"/>, in one look at its components.</summary>
+    private static void Find(SceneObject obj, out UIRect? rect, out ContentSizeFitter? fitter, out GridLayoutGroup? grid)
+    {
+        rect = null;
+        fitter = null;
+        grid = null;
         var components = obj.Components;
-        GridLayoutGroup? grid = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.Fit();
-            else if (components[i] is GridLayoutGroup { IsActiveAndEnabled: true } g) grid ??= g;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case UIRect r: rect ??= r; break;
+                case ContentSizeFitter f: fitter ??= f; break;
+                case GridLayoutGroup g: grid ??= g; break;
+            }
         }
-        grid?.LayoutIfDirty();
     }
 }

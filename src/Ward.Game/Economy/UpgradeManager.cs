@@ -16,9 +16,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 {
     public const string MaxText = "MAX";
 
-    // The short pulse given for a purchase.
-    private const long PurchaseVibrationMs = 100;
-
     /// <summary>One record per upgradable room type.</summary>
     public List<UpgradeProperties> upgradeProperties = [];
 
@@ -46,6 +43,14 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             if (table.upgradeType != UpgradeTypes.Room) continue;
             var stored = data.FindUpgrade(UpgradeTypes.Room, table.roomType);
             if (stored is null) continue;
+            // A stored level beyond the table is brought to its top, in the record too, so the panel shows MAX
+            // and a later purchase counts on from there.
+            if (stored.speedLevel > table.speedLevelValues.Count || stored.capacityLevel > table.capacityLevelValues.Count)
+            {
+                Log.Warning($"The stored upgrade levels of {table.roomType} ({stored.speedLevel}, {stored.capacityLevel}) lie beyond its table; its top levels are used.");
+                stored.speedLevel = Math.Min(stored.speedLevel, Math.Max(1, table.speedLevelValues.Count));
+                stored.capacityLevel = Math.Min(stored.capacityLevel, Math.Max(1, table.capacityLevelValues.Count));
+            }
             table.speedLevel = stored.speedLevel;
             table.capacityLevel = stored.capacityLevel;
         }
@@ -54,6 +59,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// <summary>
     /// Rewrites every line of the panel: the value now and at the next level, the price of the step, and the
     /// button enabled only while that price does not exceed the money total; "MAX" and disabled at the top.
+    /// Capacities are plain integers, treatment times and prices in the money format.
     /// </summary>
     public void UpdateUI()
     {
@@ -61,10 +67,24 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         foreach (var table in upgradeProperties)
         {
             if (table.upgradeType != UpgradeTypes.Room) continue;
-            UpdateLine(table.capacityUiProperties, table.capacityLevel, table.capacityLevelValues.Count,
-                i => table.capacityLevelValues[i].ToString(CultureInfo.InvariantCulture), table.capacityUpgradePrices, total);
-            UpdateLine(table.speedUiProperties, table.speedLevel, table.speedLevelValues.Count,
-                i => MoneyFormat.Number(table.speedLevelValues[i]), table.speedUpgradePrices, total);
+            var capacity = table.capacityUiProperties;
+            if (capacity?.button is not null)
+            {
+                var values = table.capacityLevelValues;
+                var level = table.capacityLevel;
+                var top = level >= values.Count;
+                UpdateLine(capacity, Plain(values[level - 1]), top ? null : Plain(values[level]),
+                    top ? 0 : table.capacityUpgradePrices[level - 1], total);
+            }
+            var speed = table.speedUiProperties;
+            if (speed?.button is not null)
+            {
+                var values = table.speedLevelValues;
+                var level = table.speedLevel;
+                var top = level >= values.Count;
+                UpdateLine(speed, MoneyFormat.Number(values[level - 1]), top ? null : MoneyFormat.Number(values[level]),
+                    top ? 0 : table.speedUpgradePrices[level - 1], total);
+            }
         }
     }
 
@@ -93,36 +113,36 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         foreach (var room in HospitalManager.Instance!.hospitalRooms) room.SetProperties();
     }
 
-    private static void UpdateLine(UIProperties ui, int level, int levels, Func<int, string> value, List<float> prices, float total)
+    /// <summary>One line: <paramref name="next"/> is null at the top level.</summary>
+    private static void UpdateLine(UIProperties ui, string now, string? next, float price, float total)
     {
-        if (ui.button is null) return;
-        if (level < levels)
+        SetText(ui.fromText, now);
+        if (next is not null)
         {
-            SetText(ui.fromText, value(level - 1));
-            SetText(ui.toText, value(level));
-            var price = prices[level - 1];
+            SetText(ui.toText, next);
             SetText(ui.priceText, MoneyFormat.Format(price));
-            ui.button.interactable = price <= total;
+            ui.button!.interactable = price <= total;
         }
         else
         {
-            var top = value(level - 1);
-            SetText(ui.fromText, top);
-            SetText(ui.toText, top);
+            SetText(ui.toText, now);
             SetText(ui.priceText, MaxText);
-            ui.button.interactable = false;
+            ui.button!.interactable = false;
         }
     }
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Ward.Engine.UI.Text? label, string text)
     {
         if (label is not null) label.text = text;
     }
 
-    /// <summary>The purchase pulse, only on a device with a vibrator and with vibration switched on.</summary>
+    /// <summary>The short purchase pulse, only on a device with a vibrator and with vibration switched on.</summary>
     private static void Vibrate()
     {
-        if (!Vibration.HasVibrator || Global.vibration != 1) return;
-        Vibration.Vibrate(PurchaseVibrationMs);
+        var maintainer = Maintainer.Instance;
+        if (maintainer is null || !maintainer.isVibrationSupporting || !maintainer.isVibrationON) return;
+        maintainer.Vibrate(isLow: true);
     }
 }

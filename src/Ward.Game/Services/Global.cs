@@ -96,14 +96,15 @@ public static partial class Global
     /// The one-time initialisation, in its order: tuning values, language from the system language,
     /// platform, screen facts, the low-memory test and optional resolution shrink, the quality level,
     /// the tall-phone and tablet tests, and the summary line. Tests call it again after changing the
-    /// device facts.
+    /// device facts; <paramref name="lowerResolutionAtStart"/> stands for a build that ships with the
+    /// resolution shrink switched on.
     /// </summary>
-    internal static void Initialise()
+    internal static void Initialise(bool lowerResolutionAtStart = false)
     {
         defaultLanguage = "";
         tempLanguage = "";
         overYResolutionIncreaseRatio = 0.47f;
-        lowerResolutionOnLowMemoryDevice = false;
+        lowerResolutionOnLowMemoryDevice = lowerResolutionAtStart;
         lowerQualityOnLowMemory = false;
 
         adKeywords = ["game", "hypercasual", "xxx", "xxx", "xxx game"];

@@ -15,6 +15,9 @@ public sealed class ManagerAnalytics : Behaviour
     private static ManagerAnalytics? running;
     private bool subscribed;
 
+    /// <summary>Forgets which component started the services this run (tests).</summary>
+    internal static void ResetRun() => running = null;
+
     /// <summary>At creation: waits for the publisher SDK if it is not ready yet.</summary>
     protected override void OnCreated()
     {

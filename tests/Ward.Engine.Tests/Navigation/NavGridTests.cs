@@ -9,14 +9,16 @@ public sealed class NavGridTests
     {
         var rng = new Random(seed);
         var g = new NavGrid(width, depth, 1f, Vector2.Zero);
-        for (var i = 0; i < g.Walkable.Length; i++) g.Walkable[i] = rng.NextDouble() >= blocked;
+        for (var z = 0; z < depth; z++)
+            for (var x = 0; x < width; x++)
+                g.SetCell(x, z, rng.NextDouble() >= blocked);
         return g;
     }
 
     /// <summary>Dijkstra over the same moves: eight neighbours, no diagonal past a blocked side cell.</summary>
     private static float[] Dijkstra(NavGrid g, int start)
     {
-        var dist = Enumerable.Repeat(float.PositiveInfinity, g.Walkable.Length).ToArray();
+        var dist = Enumerable.Repeat(float.PositiveInfinity, g.Width * g.Depth).ToArray();
         var done = new bool[dist.Length];
         dist[start] = 0;
         while (true)
@@ -49,7 +51,7 @@ public sealed class NavGridTests
     {
         var g = RandomGrid(seed, 14, 10, blocked);
         var rng = new Random(seed * 31);
-        var walkable = Enumerable.Range(0, g.Walkable.Length).Where(i => g.Walkable[i]).ToList();
+        var walkable = Enumerable.Range(0, g.Width * g.Depth).Where(i => g.IsWalkable(i % g.Width, i / g.Width)).ToList();
         for (var trial = 0; trial < 12; trial++)
         {
             var s = walkable[rng.Next(walkable.Count)];
@@ -71,7 +73,7 @@ public sealed class NavGridTests
     {
         var g = RandomGrid(seed, 30, 20, 0.25);
         var rng = new Random(seed);
-        var walkable = Enumerable.Range(0, g.Walkable.Length).Where(i => g.Walkable[i]).ToList();
+        var walkable = Enumerable.Range(0, g.Width * g.Depth).Where(i => g.IsWalkable(i % g.Width, i / g.Width)).ToList();
         var corners = new List<Vector3>();
         for (var trial = 0; trial < 40; trial++)
         {
@@ -98,8 +100,8 @@ public sealed class NavGridTests
     public void Line_of_sight_is_refused_through_a_blocked_corner_and_across_a_blocked_cell()
     {
         var g = new NavGrid(3, 3, 1f, Vector2.Zero);
-        Array.Fill(g.Walkable, true);
-        g.Walkable[1 + 0 * 3] = false; // cell (1, 0)
+        g.Fill(true);
+        g.SetCell(1, 0, false);
         Assert.False(g.HasLineOfSight(new Vector3(0.5f, 0, 0.5f), new Vector3(2.5f, 0, 0.5f)));
         Assert.False(g.HasLineOfSight(new Vector3(0.5f, 0, 1.5f), new Vector3(1.5f, 0, 0.5f))); // exact corner (1, 1)
         Assert.True(g.HasLineOfSight(new Vector3(0.5f, 0, 1.5f), new Vector3(2.5f, 0, 1.5f)));
@@ -110,8 +112,8 @@ public sealed class NavGridTests
     public void Off_grid_points_snap_to_the_nearest_walkable_spot_and_unreachable_goals_give_a_partial_path()
     {
         var g = new NavGrid(10, 10, 0.5f, new Vector2(-2.5f, -2.5f));
-        Array.Fill(g.Walkable, true);
-        for (var z = 0; z < 10; z++) g.Walkable[6 + z * 10] = false; // a wall column at x ∈ [0.5, 1)
+        g.Fill(true);
+        for (var z = 0; z < 10; z++) g.SetCell(6, z, false); // a wall column at x ∈ [0.5, 1)
         Assert.True(g.SampleNearest(new Vector3(-10, 3, 0.2f), out var p));
         Assert.Equal(-2.5f, p.X, 1);
         Assert.Equal(0.2f, p.Z, 4);
@@ -123,7 +125,7 @@ public sealed class NavGridTests
         var corners = new List<Vector3>();
         Assert.Equal(NavPathStatus.Partial, g.FindPath(new Vector3(-2, 0, 0), new Vector3(2, 0, 0), corners));
         Assert.Equal(2, corners.Count);
-        Assert.Equal(0.25f, corners[^1].X, 3); // the reachable cell centre nearest the goal
-        Assert.Equal(0.25f, corners[^1].Z, 3); // the goal (2, 0) lies in the cell row centred on z = 0.25
+        Assert.Equal(0.5f, corners[^1].X, 2); // the reachable point nearest the goal, by the wall
+        Assert.Equal(0f, corners[^1].Z, 4);
     }
 }

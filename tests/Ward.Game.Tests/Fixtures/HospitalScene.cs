@@ -11,7 +11,8 @@ namespace Ward.Game.Tests.Fixtures;
 
 /// <summary>
 /// The small test hospital of Fixtures/hospital.scene.json: a cash desk that is also the information
-/// desk (4 slots), an open examination room (id 2) with a bed and a locked radiology (id 3, price 100),
+/// desk (4 slots), an open examination room (id 2) with a bed, a locked radiology (id 3, price 100),
+/// an open pharmacy (id 4) whose pharmacist hands out medicine,
 /// a doctor each, a spawner every 2 s, and a level table of three levels.
 /// </summary>
 internal sealed class HospitalScene
@@ -41,6 +42,15 @@ internal sealed class HospitalScene
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), 0.02, catalog.Factory);
         host.Loop.FrameEnded += Prefs.CommitFrame;
         return new HospitalScene(host);
+    }
+
+    /// <summary>A later play after its first frame, with the spawner stopped so that tests bring their own patients.</summary>
+    public static HospitalScene LoadQuiet()
+    {
+        var scene = Load(tutorialDone: true);
+        scene.Step();
+        scene.Spawner.canAutoSpawn = false;
+        return scene;
     }
 
     public HospitalRoom Room(RoomTypes type) => HospitalManager.Instance!.FindRoom(type)!;

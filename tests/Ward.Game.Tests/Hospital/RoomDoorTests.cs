@@ -1,26 +1,13 @@
 using System.Numerics;
 using Ward.Engine.Scene;
-using Ward.Engine.Storage;
 using Ward.Game.Core;
 using Ward.Game.Tests.Fixtures;
 
 namespace Ward.Game.Tests.Hospital;
 
 [Collection("Static state")]
-public sealed class RoomDoorTests : IDisposable
+public sealed class RoomDoorTests : QuietHospitalTests
 {
-    private readonly HospitalScene scene;
-
-    public RoomDoorTests()
-    {
-        Prefs.UseMemory();
-        scene = HospitalScene.Load(tutorialDone: true);
-        scene.Step();
-        scene.Spawner.canAutoSpawn = false;
-    }
-
-    public void Dispose() => scene.Unload();
-
     [Fact]
     public void An_open_room_opens_its_door_for_a_patient_and_closes_it_a_second_after_the_last_contact()
     {

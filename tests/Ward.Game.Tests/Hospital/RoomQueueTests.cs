@@ -7,20 +7,8 @@ namespace Ward.Game.Tests.Hospital;
 
 /// <summary>Queues, treatment and payment of the rooms, on later plays (real treatment times, spawner stopped).</summary>
 [Collection("Static state")]
-public sealed class RoomQueueTests : IDisposable
+public sealed class RoomQueueTests : QuietHospitalTests
 {
-    private readonly HospitalScene scene;
-
-    public RoomQueueTests()
-    {
-        Prefs.UseMemory();
-        scene = HospitalScene.Load(tutorialDone: true);
-        scene.Step();
-        scene.Spawner.canAutoSpawn = false;
-    }
-
-    public void Dispose() => scene.Unload();
-
     /// <summary>Spawns patients with <paramref name="roomsToGo"/> and waits until each rests at the desk.</summary>
     private List<PatientController> RestingAtDesk(int count, params RoomTypes[] roomsToGo)
     {
@@ -114,8 +102,56 @@ public sealed class RoomQueueTests : IDisposable
         // Each payment waits for a full second of summed frame steps, so rounding may add up to a frame each.
         for (var i = 0; i < 3; i++) Assert.InRange(paidAt[i]!.Value, i + 1 - 0.01, (i + 1) * 1.025);
         scene.RunFor(2);
-        Assert.Equal(0 + 480 + 160, Economy.MoneyManager.Instance!.moneys.Sum(m => m.amount));
+        Assert.Equal(0 + 480 + 160, Ward.Game.Economy.MoneyManager.Instance!.moneys.Sum(m => m.amount));
         scene.RunUntil(() => patients.All(p => p.IsDestroyed), 20, "the paid patients leave");
+    }
+
+    [Fact]
+    public void In_the_pharmacy_the_patient_stands_ready_and_the_pharmacists_medicine_ends_the_treatment()
+    {
+        var pharmacy = scene.Room(RoomTypes.Pharmacy);
+        Assert.Equal(2f, pharmacy.treatTime);
+        var patient = Assert.Single(RestingAtDesk(1, RoomTypes.Pharmacy, RoomTypes.CashDesk));
+        Carry(patient, pharmacy);
+        scene.RunUntil(() => pharmacy.thePatientIndside == patient && !patient.agent.Enabled, 10, "the patient reaches the counter");
+        Assert.True(patient.canTreatMe);
+        Assert.False(patient.animator.GetBool(PatientController.LayingToBedParam) || patient.animator.GetBool(PatientController.LayToMrParam));
+
+        var passer = pharmacy.doctor!.animator.GetComponent<CharacterAnimationEventPasser>()!;
+        scene.RunUntil(() => passer.medicine is not null, 10, "the pharmacist takes a medicine");
+        var medicine = passer.medicine!;
+        Assert.Contains(patient, scene.World.FindAll<PatientController>());
+        RunUntilTreated(patient, 1, 10);
+        Assert.True(medicine.IsDestroyed);
+        Assert.Equal([RoomTypes.CashDesk], patient.roomsToGo);
+        Assert.Equal([patient], pharmacy.exitPatients);
+    }
+
+    [Fact]
+    public void A_pharmacy_treatment_shorter_than_the_medicine_animation_hands_out_one_medicine_only()
+    {
+        scene.Unload();
+        Prefs.UseMemory();
+        var tutorial = HospitalScene.Load(tutorialDone: false); // every room treats in 1 s, the clip takes longer
+        try
+        {
+            tutorial.Step();
+            var pharmacy = tutorial.Room(RoomTypes.Pharmacy);
+            Assert.Equal(1f, pharmacy.treatTime);
+            tutorial.Spawner.SpawnPatient([RoomTypes.Pharmacy, RoomTypes.CashDesk]);
+            tutorial.Step(2);
+            var patient = tutorial.Patients.Last();
+            tutorial.RunUntil(() => patient.isStay, 10, "the patient rests");
+            Hands.PickUp(patient);
+            tutorial.RunFor(0.1);
+            Hands.Drop(patient, pharmacy);
+            tutorial.RunUntil(() => patient.isStay && patient.roomsVisited.Count == 1, 20, "the patient is treated");
+            tutorial.RunFor(5);
+
+            Assert.Equal(0, tutorial.World.ExceptionCount);
+            Assert.Null(tutorial.World.Find("Medicine"));
+        }
+        finally { tutorial.Unload(); }
     }
 
     [Fact]

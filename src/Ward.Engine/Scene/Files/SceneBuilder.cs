@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Ward.Engine.Json;
 using Ward.Engine.Time;
 
 namespace Ward.Engine.Scene.Files;
@@ -47,8 +48,19 @@ internal sealed partial class SceneBuilder(string file)
             Add(new Loc(-1, null, null, null), $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Reason(e)}");
             return null;
         }
+        catch (ArgumentException)
+        {
+            // Only a text made in memory can hold a lone surrogate half; a file read from disk cannot.
+            Add(new Loc(-1, null, null, null), "malformed text: it holds a character that is not valid Unicode");
+            return null;
+        }
         using (document)
         {
+            if (JsonEscapes.FindUndecodable(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }, out var line, out var column))
+            {
+                Add(new Loc(-1, null, null, null), $"malformed JSON at line {line}, position {column}: the string holds half of a surrogate pair (a \\uD800-\\uDFFF escape alone)");
+                return null;
+            }
             var root = document.RootElement;
             if (!ReadHeader(root, out var name)) return null;
             world = new World(clock, name ?? DefaultName(file), buildIndex);
@@ -436,8 +448,13 @@ internal sealed partial class SceneBuilder(string file)
             var at = text.IndexOf(tail, StringComparison.Ordinal);
             if (at > 0) text = text[..at];
         }
+        // A message can quote a long piece of the file, line breaks included: keep a problem on one short line.
+        text = string.Join(' ', text.Split((char[])['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (text.Length > MaxReasonLength) text = text[..MaxReasonLength] + "…";
         return text.TrimEnd(' ', '|');
     }
+
+    private const int MaxReasonLength = 160;
 
     private static string DefaultName(string path)
     {

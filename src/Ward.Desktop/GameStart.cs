@@ -1,0 +1,44 @@
+using Ward.Desktop.Demo;
+using Ward.Engine.Platform;
+using Ward.Engine.Scene.Files;
+using Ward.Engine.Time;
+
+namespace Ward.Desktop;
+
+/// <summary>
+/// Makes the loop the window runs: the scene named by --scene, else the shipped hospital when it
+/// is there, else the built-in demo floor (so the window always shows something real).
+/// </summary>
+internal static class GameStart
+{
+    public const string DefaultScene = "scenes/hospital.scene.json";
+
+    public static bool TryCreate(DesktopOptions options, out GameLoop loop, out string? problem)
+    {
+        problem = null;
+        var path = options.ScenePath is { } given ? Path.GetFullPath(given) : Resources.Locate(DefaultScene, "");
+        if (path is null)
+        {
+            loop = new GameLoop(DemoWorld.Create(options.Autopilot));
+            return true;
+        }
+        if (!File.Exists(path))
+        {
+            loop = null!;
+            problem = $"no scene file at {path}";
+            return false;
+        }
+        var catalog = new SceneCatalog(path);
+        try
+        {
+            loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);
+            return true;
+        }
+        catch (SceneLoadException e)
+        {
+            loop = null!;
+            problem = e.Message;
+            return false;
+        }
+    }
+}

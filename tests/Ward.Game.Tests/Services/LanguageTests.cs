@@ -1,0 +1,184 @@
+using System.Xml.Linq;
+using Ward.Engine.Platform;
+using Ward.Engine.UI;
+using Ward.Game.Services;
+
+namespace Ward.Game.Tests.Services;
+
+[Collection("Static state")]
+public sealed class LanguageTests : IDisposable
+{
+    private readonly TempFolder content = new();
+    private readonly ServicesScope scope = new();
+
+    public LanguageTests()
+    {
+        Directory.CreateDirectory(Path.Combine(content.Path, "Localization", "Assets", "tr"));
+        Write("Localization/Lang_en.xml", """
+            <?xml version="1.0" encoding="utf-8"?>
+            <language>
+              <entry name="hello">
+                  Hello
+              </entry>
+              <group><deeper><entry id="nested">Deep</entry></deeper></group>
+              <entry name="amp">Salt &amp;amp; Pepper</entry>
+              <entry name="lt">&amp;lt;b&amp;gt;</entry>
+              <entry name="quote">&amp;quot;hi&amp;quot; &amp;apos;x&amp;apos;</entry>
+              <entry name="dup">first</entry>
+              <entry name="dup">second</entry>
+              <entry>no key</entry>
+              <entry name="empty"/>
+              <entry name="after">After</entry>
+              <other name="ignored">Ignored</other>
+            </language>
+            """);
+        Write("Localization/Lang_tr.xml", """<root><entry name="hello">Merhaba</entry></root>""");
+        Write("Localization/evil.xml", """<root><entry name="hello">Reached outside</entry></root>""");
+        Write("Localization/Assets/tr/flag.png", "png");
+        Resources.Root = content.Path;
+    }
+
+    public void Dispose()
+    {
+        scope.Dispose();
+        content.Dispose();
+    }
+
+    private void Write(string name, string text) => File.WriteAllText(Path.Combine(content.Path, name), text);
+
+    [Fact]
+    public void Entries_are_trimmed_unescaped_found_at_any_depth_and_the_last_wins()
+    {
+        Language.SwitchLanguage("en");
+        Assert.Equal("Hello", Language.Get("hello"));
+        Assert.Equal("Deep", Language.Get("nested"));
+        Assert.Equal("Salt & Pepper", Language.Get("amp"));
+        Assert.Equal("<b>", Language.Get("lt"));
+        Assert.Equal("\"hi\" 'x'", Language.Get("quote"));
+        Assert.Equal("second", Language.Get("dup"));
+        Assert.Equal("", Language.Get("empty"));
+        Assert.Equal("After", Language.Get("after"));
+        Assert.Equal("!!!ignored!!!", Language.Get("ignored"));
+        Assert.Equal("!!!missing!!!", Language.Get("missing"));
+        Assert.Equal(8, Language.currentEntrySheets.Count);
+    }
+
+    [Fact]
+    public void A_code_in_capitals_is_lowered_loaded_and_stored()
+    {
+        Language.SwitchLanguage("EN");
+        Assert.Equal("en", Language.currentLanguage);
+        Assert.Equal("Hello", Language.Get("hello"));
+        Assert.Equal("en", Global.language);
+        Language.SwitchLanguage("tr");
+        Assert.Equal("Merhaba", Language.Get("hello"));
+        Assert.Equal("tr", Global.language);
+    }
+
+    [Theory]
+    [InlineData("de")]                                        // no file
+    [InlineData("x/../../Localization/evil")]                 // would reach another file of the folder
+    [InlineData("en/../evil")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void Missing_files_and_codes_that_are_not_plain_give_an_empty_table(string code)
+    {
+        Language.SwitchLanguage(code);
+        Assert.Empty(Language.currentEntrySheets);
+        Assert.Equal("!!!hello!!!", Language.Get("hello"));
+        Assert.Equal(code.ToLowerInvariant(), Global.language);
+    }
+
+    [Fact]
+    public void A_DTD_is_refused_and_a_broken_file_keeps_what_came_before_the_fault()
+    {
+        Write("Localization/Lang_xx.xml", """
+            <?xml version="1.0"?>
+            <!DOCTYPE lolz [<!ENTITY lol "lol"><!ENTITY lol2 "&lol;&lol;&lol;">]>
+            <root><entry name="hello">&lol2;</entry></root>
+            """);
+        Language.SwitchLanguage("xx");
+        Assert.Empty(Language.currentEntrySheets);
+
+        Write("Localization/Lang_yy.xml", """<root><entry name="a">A</entry><entry name="b">B</broken></root>""");
+        Language.SwitchLanguage("yy");
+        Assert.Equal("A", Language.Get("a"));
+        Assert.Equal("!!!b!!!", Language.Get("b"));
+        Assert.Equal(2, scope.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("language file", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("&amp;lt;", "&lt;")]   // one pass: "&amp;" is replaced last
+    [InlineData("a &gt; b", "a > b")]
+    public void UnescapeXML_replaces_in_its_order(string? input, string? expected)
+    {
+        Assert.Equal(expected, input.UnescapeXML());
+    }
+
+    [Fact]
+    public void A_switch_refreshes_every_localiser_through_the_maintainer()
+    {
+        Language.SwitchLanguage("en");
+        LanguageSetterText keyed = null!, erased = null!, overridden = null!, hidden = null!;
+        LanguageSetterImage picture = null!;
+        var scene = scope.Scene((w, _) =>
+        {
+            LanguageSetterText Localiser(string name, string key)
+            {
+                var o = w.CreateObject(name);
+                o.AddComponent<Text>();
+                var l = o.AddComponent<LanguageSetterText>();
+                l.key = key;
+                return l;
+            }
+            keyed = Localiser("keyed", "hello");
+            erased = Localiser("erased", "hello");
+            overridden = Localiser("overridden", "hello");
+            hidden = Localiser("hidden", "hello");
+            var p = w.CreateObject("picture");
+            p.AddComponent<Image>();
+            picture = p.AddComponent<LanguageSetterImage>();
+            picture.key = "flag";
+        });
+        Assert.Equal("Hello", keyed.text!.text);
+        Assert.Null(picture.GetComponent<Image>()!.sprite);   // no English picture
+        erased.SetText("Score: 5", eraseKey: true);
+        overridden.SetText("temporary");
+        hidden.SceneObject.SetActive(false);
+        scope.Log.Clear();
+
+        Language.SwitchLanguage("tr");
+
+        Assert.Equal(["Language Changed To: tr"], scope.Tagged(Maintainer.logTag));
+        Assert.Equal("Merhaba", keyed.text.text);
+        Assert.Equal("Score: 5", erased.text!.text);
+        Assert.Equal("Merhaba", overridden.text!.text);
+        Assert.Equal("Merhaba", hidden.text!.text);
+        Assert.Equal("Localization/Assets/tr/flag", picture.sp);
+        Assert.Equal("Localization/Assets/tr/flag", picture.GetComponent<Image>()!.sprite);
+    }
+}
+
+[Collection("Static state")]
+public sealed class ShippedLanguageFilesTests
+{
+    [Fact]
+    public void English_and_Turkish_have_the_same_keys_and_no_empty_texts()
+    {
+        using var scope = new ServicesScope();
+        var tables = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var code in Global.languages)
+        {
+            var text = Resources.LoadText("Localization/Lang_" + code, ".xml");
+            Assert.NotNull(text);
+            XDocument.Parse(text); // well-formed
+            Language.SwitchLanguage(code);
+            tables[code] = Language.currentEntrySheets;
+            Assert.NotEmpty(Language.currentEntrySheets);
+            Assert.DoesNotContain(Language.currentEntrySheets, e => e.Value.Length == 0);
+        }
+        Assert.Equal(tables["en"].Keys.Order(), tables["tr"].Keys.Order());
+    }
+}

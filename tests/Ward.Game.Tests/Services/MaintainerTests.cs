@@ -1,0 +1,325 @@
+using HttpStatusCode = System.Net.HttpStatusCode;
+using Ward.Engine.Async;
+using Ward.Engine.Audio;
+using Ward.Engine.Hosting;
+using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
+using Ward.Engine.Scene;
+using Ward.Engine.UI;
+using Ward.Game.Services;
+using Ward.Game.Tests.Fixtures;
+
+namespace Ward.Game.Tests.Services;
+
+/// <summary>A scene with the app's three service singletons, toggle icons and a loading popup.</summary>
+internal sealed class ServiceScene
+{
+    public ServiceScene(Action<World, ServiceScene>? extra = null)
+    {
+        Host = TestHost.Create(w =>
+        {
+            var m = w.CreateObject("maintainer");
+            Maintainer = m.AddComponent<Maintainer>();
+            Maintainer.vibrationImage = w.CreateObject("vibration icon").AddComponent<Image>();
+            Maintainer.soundImage = w.CreateObject("sound icon").AddComponent<Image>();
+            Maintainer.loadingPopup = w.CreateObject("loading");
+            var s = w.CreateObject("sound");
+            Sound = s.AddComponent<ManagerSound>();
+            Sound.soundSource = s.AddComponent<AudioSource>();
+            Sound.clipClick = new AudioClip("click", 0.1f);
+            Ads = w.CreateObject("ads").AddComponent<ManagerAds>();
+            extra?.Invoke(w, this);
+        });
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public Maintainer Maintainer { get; private set; } = null!;
+    public ManagerSound Sound { get; private set; } = null!;
+    public ManagerAds Ads { get; private set; } = null!;
+}
+
+[Collection("Static state")]
+public sealed class MaintainerTests
+{
+    [Fact]
+    public void Creation_applies_the_run_settings_and_start_draws_the_toggles()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        Assert.Equal((60, true, true, SleepTimeout.NeverSleep),
+            (AppSettings.TargetFrameRate, AppSettings.RunInBackground, AppSettings.MultiTouch, AppSettings.SleepTimeout));
+        Assert.Equal(Global.halfOpacityColor, scene.Maintainer.vibrationImage!.color);
+        Assert.Equal(Color.White, scene.Maintainer.soundImage!.color);
+        Assert.False(scene.Maintainer.loadingPopup!.ActiveSelf);
+        scene.Maintainer.Loading(true);
+        Assert.True(scene.Maintainer.loadingPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Vibration_follows_the_setting_and_the_device()
+    {
+        using var scope = new ServicesScope();
+        var vibrator = new RecordingVibrator();
+        Vibration.Vibrator = vibrator;
+        var scene = scope.Scene();
+        var m = scene.Maintainer;
+
+        m.Vibrate();
+        Assert.Empty(vibrator.Pulses);
+        m.SwitchVibrate();
+        Assert.Equal(1, Global.vibration);
+        Assert.True(m.isVibrationON);
+        Assert.Equal(Color.White, m.vibrationImage!.color);
+        m.Vibrate();
+        m.Vibrate(false);
+        Assert.Equal([100L, 200L], vibrator.Pulses);
+
+        m.SwitchVibrate();
+        Assert.Equal(Global.halfOpacityColor, m.vibrationImage.color);
+        m.Vibrate();
+        Assert.Equal(2, vibrator.Pulses.Count);
+    }
+
+    [Fact]
+    public void A_device_without_vibrator_never_vibrates()
+    {
+        using var scope = new ServicesScope();
+        var vibrator = new RecordingVibrator(hasVibrator: false);
+        Vibration.Vibrator = vibrator;
+        Global.vibration = 1;
+        var scene = scope.Scene();
+        scene.Maintainer.Vibrate();
+        scene.Maintainer.VibrateContinuous(true);
+        scene.Host.RunFor(1);
+        Assert.False(scene.Maintainer.isVibrationSupporting);
+        Assert.Empty(vibrator.Pulses);
+    }
+
+    [Fact]
+    public void Continuous_vibration_runs_one_loop_at_most_and_stops()
+    {
+        using var scope = new ServicesScope();
+        var vibrator = new RecordingVibrator();
+        Vibration.Vibrator = vibrator;
+        Global.vibration = 1;
+        var scene = scope.Scene();
+        var m = scene.Maintainer;
+
+        m.VibrateContinuous(true);
+        m.VibrateContinuous(true);
+        scene.Host.RunFor(0.2);
+        Assert.Empty(vibrator.Pulses); // the first pulse comes 0.25 s after the start
+        scene.Host.RunFor(0.9); // pulses at about 0.25, 0.5, 0.75 and 1 s (each wait starts on the frame the last ended)
+        Assert.Equal([100L, 100L, 100L, 100L], vibrator.Pulses);
+
+        m.VibrateContinuous(false);
+        scene.Host.RunFor(1);
+        Assert.Equal(4, vibrator.Pulses.Count);
+
+        m.VibrateContinuous(true);
+        scene.Host.World.Destroy(m.SceneObject);
+        scene.Host.RunFor(1);
+        Assert.Equal(4, vibrator.Pulses.Count);
+    }
+
+    [Fact]
+    public void The_connectivity_check_asks_nobody_when_offline()
+    {
+        using var scope = new ServicesScope();
+        using var web = new CountingHandler(HttpStatusCode.NoContent);
+        var scene = scope.Scene();
+        var results = new List<bool>();
+        scene.Maintainer.IsConnectedToInternet(results.Add).Forget();
+        scene.Host.Step();
+        Assert.Equal([false], results);
+        Assert.Empty(web.Requests);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.NoContent, true)]
+    [InlineData(HttpStatusCode.InternalServerError, false)]
+    public void The_connectivity_check_gets_the_first_address(HttpStatusCode status, bool expected)
+    {
+        using var scope = new ServicesScope(() => DeviceInfo.InternetReachable = true);
+        using var web = new CountingHandler(status);
+        var scene = scope.Scene();
+        var results = new List<bool>();
+        scene.Maintainer.IsConnectedToInternet(results.Add).Forget();
+        Assert.True(scene.Host.RunUntil(() => results.Count > 0, 5));
+        Assert.Equal([expected], results);
+        Assert.Equal([Global.netCheckURLs[0]], web.Requests);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Low_memory_logs_frees_and_lowers_quality_when_switched_on(bool lowerQuality, int quality)
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        Global.lowerQualityOnLowMemory = lowerQuality;
+        scope.Log.Clear();
+        LowMemory.Report(scene.Host.World);
+
+        Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
+        Assert.Contains("Clearing RAM. Collecting Garbage, unloading unused assets", scope.Tagged("UtilScript"));
+        Assert.Equal(quality, AppSettings.QualityLevel);
+
+        scene.Host.World.Destroy(scene.Maintainer.SceneObject);
+        scene.Host.Step();
+        scope.Log.Clear();
+        LowMemory.Report(scene.Host.World);
+        Assert.Empty(scope.Tagged("Maintainer"));
+    }
+
+    [Fact]
+    public void A_duplicate_maintainer_leaves_the_first_one_working()
+    {
+        using var scope = new ServicesScope();
+        Maintainer? second = null;
+        var scene = scope.Scene((w, _) => second = w.CreateObject("second").AddComponent<Maintainer>());
+        scene.Host.Step();
+        Assert.True(second!.IsDestroyed);
+        Assert.Same(scene.Maintainer, Maintainer.Instance);
+        Assert.False(scene.Maintainer.IsDestroyed);
+        scope.Log.Clear();
+        LowMemory.Report(scene.Host.World);
+        Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
+    }
+
+    private sealed class CountingHandler : HttpMessageHandler
+    {
+        private readonly HttpStatusCode status;
+
+        public CountingHandler(HttpStatusCode status)
+        {
+            this.status = status;
+            WebClient.UseHandler(this);
+        }
+
+        public List<string> Requests { get; } = [];
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            lock (Requests) Requests.Add(request.RequestUri!.AbsoluteUri);
+            return Task.FromResult(new HttpResponseMessage(status));
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            WebClient.UseHandler(null);
+            base.Dispose(disposing);
+        }
+    }
+}
+
+[Collection("Static state")]
+public sealed class CameraSetTests
+{
+    private static Camera OrthoCamera(World w, float size)
+    {
+        var camera = w.CreateObject("camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = size;
+        return camera;
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 12.5f)]
+    [InlineData(0.5f, 11.18034f)] // the geometric mean of 10 and 12.5
+    [InlineData(3f, 12.5f)]       // the match is clamped
+    public void An_orthographic_camera_blends_the_width_and_height_scales(float match, float size)
+    {
+        using var scope = new ServicesScope(() => Screen.SetSize(1080, 2400));
+        Camera camera = null!;
+        scope.Scene((w, s) =>
+        {
+            camera = OrthoCamera(w, 10);
+            s.Maintainer.UseCameraFovAdapter = true;
+            s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, ReferenceResolution = new(1080, 1920), MatchWidthOrHeight = match }];
+        });
+        Assert.Equal(size, camera.orthographicSize, 4);
+        Assert.Contains(scope.Log.Infos, l => l.StartsWith("Camera Size : ", StringComparison.Ordinal) && l.Contains(" // Scale Factor : ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_tall_phones_change_cameras_and_perspective_ones_take_the_field_of_view()
+    {
+        using (var scope = new ServicesScope(() => Screen.SetSize(1080, 1920)))
+        {
+            Camera camera = null!;
+            scope.Scene((w, s) =>
+            {
+                camera = OrthoCamera(w, 10);
+                s.Maintainer.UseCameraFovAdapter = true;
+                s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, MatchWidthOrHeight = 1 }];
+            });
+            Assert.Equal(10f, camera.orthographicSize);
+        }
+        using (var scope = new ServicesScope(() => Screen.SetSize(1080, 2400)))
+        {
+            Camera camera = null!;
+            scope.Scene((w, s) =>
+            {
+                camera = w.CreateObject("camera").AddComponent<Camera>();
+                s.Maintainer.UseCameraFovAdapter = true;
+                s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, OverYFov = 72 }, new CameraSet()];
+            });
+            Assert.Equal(72f, camera.fieldOfView);
+        }
+    }
+}
+
+[Collection("Static state")]
+public sealed class ManagerSoundTests
+{
+    [Fact]
+    public void A_fresh_install_plays_sound_at_full_volume()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        Assert.True(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(1f, AudioEngine.MasterVolume);
+        scene.Sound.PlaySoundClick();
+        Assert.Equal("click", Assert.Single(scope.Audio.Played).Clip.Name);
+    }
+
+    [Fact]
+    public void The_toggle_switches_setting_source_volume_and_click_together()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+
+        scene.Maintainer.SwitchSound();
+        Assert.Equal(0, Global.sound);
+        Assert.False(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(0f, AudioEngine.MasterVolume);
+        Assert.Equal(Global.halfOpacityColor, scene.Maintainer.soundImage!.color);
+        scene.Sound.PlaySoundClick();
+        Assert.Empty(scope.Audio.Played);
+
+        scene.Maintainer.SwitchSound();
+        Assert.Equal(1, Global.sound);
+        Assert.True(scene.Sound.soundSource.Enabled);
+        Assert.Equal(1f, AudioEngine.MasterVolume);
+        Assert.Equal(Color.White, scene.Maintainer.soundImage.color);
+        scene.Sound.PlaySoundClick();
+        Assert.Single(scope.Audio.Played);
+    }
+
+    [Fact]
+    public void A_stored_value_other_than_0_or_1_counts_as_off_and_toggles_to_0()
+    {
+        using var scope = new ServicesScope();
+        SecuredPrefs.SetInt("sound", 5);
+        var scene = scope.Scene();
+        Assert.False(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(0f, AudioEngine.MasterVolume);
+        scene.Sound.ChangeSoundState();
+        Assert.Equal(0, Global.sound);
+        scene.Sound.PlaySound(null);
+        Assert.Empty(scope.Audio.Played);
+    }
+}
