@@ -314,6 +314,7 @@ public sealed partial class World
         }
         root.Transform.DetachForDestroy();
         roots.Remove(root);
+        ObjectsDestroyed += batch.Count;
         var dead = new HashSet<SceneObject>(batch);
         objects.RemoveAll(dead.Contains);
     }
