@@ -74,6 +74,7 @@ public sealed partial class World
         var obj = new SceneObject(this, name);
         objects.Add(obj);
         roots.Add(obj);
+        StructureChanged();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -166,6 +167,7 @@ public sealed partial class World
         var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActiveSilently(source.ActiveSelf);
         objects.Add(copy);
+        StructureChanged();
         roots.Add(copy);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
