@@ -31,6 +31,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// </summary>
     protected sealed override void OnCreated()
     {
+        // Before any manager reads a stored value: unreadable ones are put aside and their defaults used.
+        StoredData.CheckOnce();
         if (_instance.Exists() && !ReferenceEquals(_instance, this))
         {
             World.Destroy(SceneObject);

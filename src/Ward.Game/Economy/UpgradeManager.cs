@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ward.Engine.Platform;
 using Ward.Game.Core;
 using Ward.Game.Presentation;
 using Ward.Game.Services;
@@ -42,6 +43,14 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             if (table.upgradeType != UpgradeTypes.Room) continue;
             var stored = data.FindUpgrade(UpgradeTypes.Room, table.roomType);
             if (stored is null) continue;
+            // A stored level beyond the table is brought to its top, in the record too, so the panel shows MAX
+            // and a later purchase counts on from there.
+            if (stored.speedLevel > table.speedLevelValues.Count || stored.capacityLevel > table.capacityLevelValues.Count)
+            {
+                Log.Warning($"The stored upgrade levels of {table.roomType} ({stored.speedLevel}, {stored.capacityLevel}) lie beyond its table; its top levels are used.");
+                stored.speedLevel = Math.Min(stored.speedLevel, Math.Max(1, table.speedLevelValues.Count));
+                stored.capacityLevel = Math.Min(stored.capacityLevel, Math.Max(1, table.capacityLevelValues.Count));
+            }
             table.speedLevel = stored.speedLevel;
             table.capacityLevel = stored.capacityLevel;
         }

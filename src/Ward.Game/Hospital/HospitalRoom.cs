@@ -240,8 +240,9 @@ public sealed class HospitalRoom : Behaviour
     {
         var levels = GameManager.Instance!.gameData.FindUpgrade(UpgradeTypes.Room, roomType)!;
         var table = UpgradeManager.Instance!.Find(UpgradeTypes.Room, roomType)!;
-        capacity = table.capacityLevelValues[levels.capacityLevel - 1];
-        treatTime = table.speedLevelValues[levels.speedLevel - 1];
+        // A stored level beyond the table (a shorter table than when it was bought, or a damaged record) takes the top value.
+        capacity = table.capacityLevelValues[Math.Clamp(levels.capacityLevel, 1, table.capacityLevelValues.Count) - 1];
+        treatTime = table.speedLevelValues[Math.Clamp(levels.speedLevel, 1, table.speedLevelValues.Count) - 1];
         if (!Prefs.HasKey(TutorialManager.TutorialPlayKey)) treatTime = TutorialTreatTime;
         SetWaitPoints();
     }

@@ -25,6 +25,8 @@ public static class Language
 
     static Language()
     {
+        // The stored language may be read before any manager exists: unreadable settings are put aside first.
+        Core.StoredData.CheckOnce();
         var lang = Global.language;
         if (string.IsNullOrEmpty(lang)) lang = Global.defaultLanguage;
         SwitchLanguage(lang);
