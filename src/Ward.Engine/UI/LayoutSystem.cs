@@ -1,3 +1,4 @@
+using Ward.Engine.Input;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 
@@ -18,7 +19,15 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
 
     public void Attach(World attached) => world = attached;
 
-    public void EarlyFrame(float deltaTime) => LayoutAll();
+    /// <summary>
+    /// Start of the frame: a pass only when the pointer router has a pointer to route (held, let go or scrolled),
+    /// so that it hits this frame's layout; otherwise the late pass of the frame before stands (hit tests and
+    /// measurements sync the rectangles they read on their own).
+    /// </summary>
+    public void EarlyFrame(float deltaTime)
+    {
+        if (InputState.PointerHeld || InputState.PointerUp || InputState.ScrollDelta != 0f) LayoutAll();
+    }
 
     public void LateFrame(float deltaTime) => LayoutAll();
 
@@ -89,7 +98,7 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         rect = null;
         fitter = null;
         grid = null;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -144,7 +144,7 @@ public sealed class PointerRouter : IEarlyFrameSystem
         UIRect? rect = null;
         Graphic? target = null;
         var targets = 0;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
