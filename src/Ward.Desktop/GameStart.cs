@@ -1,3 +1,4 @@
+using Ward.Game.Core;
 using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
@@ -28,7 +29,7 @@ internal static class GameStart
             problem = $"no scene file at {path}";
             return false;
         }
-        var catalog = new SceneCatalog(path);
+        var catalog = SceneRequirements.Catalog(path);
         try
         {
             loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);
