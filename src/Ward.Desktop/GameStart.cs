@@ -29,7 +29,8 @@ internal static class GameStart
             problem = $"no scene file at {path}";
             return false;
         }
-        var catalog = SceneRequirements.Catalog(path);
+        ComponentTypes.Register(typeof(GameManager).Assembly);
+        var catalog = new SceneCatalog(path);
         try
         {
             loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);
