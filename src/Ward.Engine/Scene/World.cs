@@ -43,6 +43,12 @@ public sealed partial class World
     /// <summary>Random numbers for the game; seeded by the host so a simulation can be repeated.</summary>
     public Random Random { get; set; } = new(1);
 
+    /// <summary>Objects made in this world so far (scene objects and copies of templates, children included).</summary>
+    public long ObjectsMade { get; private set; }
+
+    /// <summary>Objects destroyed in this world so far (children included).</summary>
+    public long ObjectsDestroyed { get; internal set; }
+
     /// <summary>Exceptions thrown by callbacks and routines that were logged and survived.</summary>
     public int ExceptionCount { get; internal set; }
 
@@ -72,8 +78,10 @@ public sealed partial class World
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
+        ObjectsMade++;
         objects.Add(obj);
         roots.Add(obj);
+        StructureChanged();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -165,7 +173,9 @@ public sealed partial class World
     {
         var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActiveSilently(source.ActiveSelf);
+        ObjectsMade++;
         objects.Add(copy);
+        StructureChanged();
         roots.Add(copy);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
