@@ -2,6 +2,7 @@ using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
 using Ward.Engine.Time;
+using Ward.Game.Core;
 
 namespace Ward.Desktop;
 
@@ -28,7 +29,15 @@ internal static class GameStart
             problem = $"no scene file at {path}";
             return false;
         }
-        var catalog = new SceneCatalog(path);
+        // The game never starts half-built: a broken configuration or language file stops it like a broken scene.
+        var content = GameContent.CheckContent();
+        if (content.Count > 0)
+        {
+            loop = null!;
+            problem = new SceneLoadException(content).Message;
+            return false;
+        }
+        var catalog = SceneRequirements.Catalog(path);
         try
         {
             loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);
