@@ -1,8 +1,8 @@
-using Ward.Game.Core;
 using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
 using Ward.Engine.Time;
+using Ward.Game.Core;
 
 namespace Ward.Desktop;
 
@@ -29,8 +29,15 @@ internal static class GameStart
             problem = $"no scene file at {path}";
             return false;
         }
-        ComponentTypes.Register(typeof(GameManager).Assembly);
-        var catalog = new SceneCatalog(path);
+        // The game never starts half-built: a broken configuration or language file stops it like a broken scene.
+        var content = GameContent.CheckContent();
+        if (content.Count > 0)
+        {
+            loop = null!;
+            problem = new SceneLoadException(content).Message;
+            return false;
+        }
+        var catalog = SceneRequirements.Catalog(path);
         try
         {
             loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);

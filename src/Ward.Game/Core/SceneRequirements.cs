@@ -16,7 +16,8 @@ namespace Ward.Game.Core;
 /// its <c>Instance</c>, a cash desk among the hospital's rooms, a level table whose levels all have
 /// itineraries, for every room its purchase entry in the game data's defaults, for every room type
 /// its upgrade entry and its upgrade table, and every object reference a component declares as
-/// required (a non-nullable field) set. The lists below are the whole contract.
+/// required (a non-nullable field) set. The lists below are the whole contract. A scene without
+/// any of the game's components is not a level and is not checked.
 /// </summary>
 public static class SceneRequirements
 {
@@ -54,6 +55,8 @@ public static class SceneRequirements
     {
         var components = new List<Component>();
         foreach (var obj in world.Objects) components.AddRange(obj.Components);
+        // A scene of engine parts alone (a view for the renderer's checks) is no level and is shown as it is.
+        if (!components.Exists(IsGameComponent)) return;
 
         foreach (var type in RequiredManagers)
         {
@@ -69,7 +72,10 @@ public static class SceneRequirements
         var upgrades = components.OfType<UpgradeManager>().FirstOrDefault();
         var rooms = components.OfType<HospitalRoom>().ToList();
 
-        if (hospital is not null)
+        // An empty list (or one the file got wrong, which stays empty) is one problem, not one per room.
+        if (hospital is not null && hospital.hospitalRooms.Count == 0)
+            problems.Add(new SceneProblem(file, Id(hospital), nameof(HospitalManager), "hospitalRooms", "no rooms: the list needs every room, the cash desk among them"));
+        else if (hospital is not null)
         {
             if (!hospital.hospitalRooms.Exists(r => r is not null && r.roomType == RoomTypes.CashDesk))
                 problems.Add(new SceneProblem(file, Id(hospital), nameof(HospitalManager), "hospitalRooms", "no cash desk: one room of the list needs roomType CashDesk"));
@@ -121,8 +127,8 @@ public static class SceneRequirements
     /// <summary>Object references a game component declares non-nullable must be set: the code uses them without a check.</summary>
     private static void CheckRequiredReferences(Component component, string file, ICollection<SceneProblem> problems)
     {
+        if (!IsGameComponent(component)) return;
         var type = component.GetType();
-        if (type.Assembly != typeof(GameManager).Assembly) return;
         foreach (var field in SceneDataMap.For(type).Fields)
         {
             if (!IsReference(field.FieldType) || field.GetValue(component) is not null) continue;
@@ -130,6 +136,8 @@ public static class SceneRequirements
             problems.Add(new SceneProblem(file, Id(component), type.Name, field.Name, $"required reference '{field.Name}' is not set"));
         }
     }
+
+    private static bool IsGameComponent(Component c) => c.GetType().Assembly == typeof(GameManager).Assembly;
 
     private static bool IsReference(Type type) =>
         typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject);
