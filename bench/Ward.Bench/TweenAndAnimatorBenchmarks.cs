@@ -11,6 +11,7 @@ namespace Ward.Bench;
 /// doors and pops tweening). The memory column must read 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
+[QuickJob]
 public class TweenAndAnimatorBenchmarks
 {
     private const string Controller = """

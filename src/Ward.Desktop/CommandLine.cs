@@ -13,6 +13,7 @@ public static class CommandLine
           ward --bench-render [--seconds S]                measure the frame rate of the renderer
           ward simulate [--minutes M] [--seed S] [--report FILE.json] [--plot FILE.png] [--fresh]
                                                            play headless at full speed with the autopilot
+                                                           (20 minutes, seed 1; --fresh starts progress afresh)
           ward validate SCENE                              check a scene file; exit 2 when it has problems
 
         Common options:
@@ -35,6 +36,7 @@ public static class CommandLine
             return 0;
         }
         if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
+        if (args.Length > 0 && args[0] == "simulate") return Simulation.SimulateCommand.Run(args.AsSpan(1), output, error, !Console.IsErrorRedirected && ReferenceEquals(error, Console.Error));
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
             error.WriteLine($"ward: unknown command '{args[0]}'. See 'ward --help'.");

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Ward.Desktop.Audio;
 using Ward.Desktop.Commands;
 using Ward.Desktop.Input;
+using Ward.Desktop.Interface;
 using Ward.Desktop.Platform;
 using Ward.Desktop.Rendering;
 using Ward.Engine.Audio;
@@ -85,12 +86,17 @@ internal static class WindowHost
         using var audio = new RaylibAudio();
         AudioEngine.Backend = audio;
         var renderer = new RaylibRenderer(pipeline.Interface);
-        if (!GameStart.TryCreate(options, out var loop, out var problem))
+        var cues = new SoundCues(audio);
+        pipeline.Interface.ButtonSeen = cues.SeeButton;
+        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
             return 2;
         }
         session.Attach(loop);
+        // The demo floor walks its own player; a game scene is played by the autopilot through the stick and clicks.
+        var pilot = options.Autopilot && !isDemo ? new Ward.Game.Autopilot.Autopilot() : null;
         IFrameClock clock = screenshot is null ? new RealClock() : new TestClock(1.0 / 60.0);
         var minimised = false;
         try
@@ -98,22 +104,36 @@ internal static class WindowHost
             for (var frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
-                RaylibInput.Poll();
                 DeviceProbe.UpdateScreen();
-                if (InputState.IsKeyDown(Key.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (screenshot is null && Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
                     loop.World.SendApplicationPause(minimised);
                 }
 
-                loop.Tick(clock.NextFrameSeconds());
+                var seconds = clock.NextFrameSeconds();
+                if (menu.IsOpen)
+                {
+                    // The game stands still under the menu and sees no input.
+                    InputState.Reset();
+                    menu.Update();
+                }
+                else
+                {
+                    if (pilot is not null) pilot.Update();
+                    else RaylibInput.Poll();
+                    loop.Tick(seconds);
+                    cues.Update(loop.Clock.UnscaledTime);
+                }
                 audio.Update();
 
                 renderer.World = loop.World;
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
                 {
                     var ok = ScreenshotCommand.Capture(screenshot, out var error);

@@ -13,6 +13,8 @@ public sealed class LogCapture : IDisposable
 
     public List<string> Infos => [.. sink.Messages(LogLevel.Info)];
 
+    public List<string> Warnings => [.. sink.Messages(LogLevel.Warning)];
+
     public List<string> Errors => [.. sink.Messages(LogLevel.Error)];
 
     public void Clear() => sink.Clear();

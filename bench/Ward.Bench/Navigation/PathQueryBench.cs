@@ -6,6 +6,7 @@ namespace Ward.Bench.Navigation;
 
 /// <summary>Path queries on the hospital-sized grid (240 × 160 cells of 0.25 m): budget well under 1 ms each.</summary>
 [MemoryDiagnoser]
+[QuickJob]
 public class PathQueryBench
 {
     private readonly List<Vector3> corners = new(64);

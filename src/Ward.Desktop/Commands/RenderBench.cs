@@ -16,7 +16,8 @@ namespace Ward.Desktop.Commands;
 /// </summary>
 internal static class RenderBench
 {
-    private const int WarmupFrames = 30;
+    private const double WarmupSeconds = 1.5;
+    private const double BlockSeconds = 0.25;
 
     public static int Run(DesktopOptions options)
     {
@@ -32,7 +33,7 @@ internal static class RenderBench
         {
             Raylib.SetTargetFPS(0);
             using var pipeline = new RenderPipeline(Resources.Root);
-            if (!GameStart.TryCreate(options, out var loop, out var problem))
+            if (!GameStart.TryCreate(options, out var loop, out _, out var problem))
             {
                 Console.Error.WriteLine("ward: " + problem);
                 return 2;
@@ -40,34 +41,36 @@ internal static class RenderBench
             var presenter = new RaylibRenderer(pipeline.Interface) { World = loop.World };
             var clock = new TestClock(1.0 / 60.0);
 
-            var scene = Measure(options.BenchSeconds, () =>
+            var calls = 0;
+            Action sceneFrame = () =>
             {
                 loop.Tick(clock.NextFrameSeconds());
                 presenter.World = loop.World;
                 pipeline.Collect(presenter, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(presenter);
+                calls = pipeline.Frame.Batch.DrawCalls;
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
-            });
-            var primitives = pipeline.Frame.Batch.Count;
-            var calls = pipeline.Frame.Batch.DrawCalls;
-
+            };
             // The bare loop draws the last gathered frame again and again, one call per primitive.
-            var bare = Measure(options.BenchSeconds, () =>
+            Action bareFrame = () =>
             {
                 Raylib.BeginDrawing();
                 pipeline.Draw(presenter, separateCalls: true);
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
-            });
+            };
+            var (scene, bare) = Measure(options.BenchSeconds, sceneFrame, bareFrame);
+            var primitives = pipeline.Frame.Batch.Count;
+
             if (scene.Frames == 0 || bare.Frames == 0) return 1;
 
             var ratio = scene.Fps / bare.Fps;
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"scene render: {scene.Fps:F1} fps over {scene.Frames} frames ({primitives} primitives in {calls} draw calls, lit={pipeline.Lit})"));
+            Console.WriteLine(string.Create(inv, $"scene render: {scene.Fps:F1} fps over {scene.Frames} frames ({primitives} primitives in {calls} draw calls, lit={pipeline.Lit}, {scene.BytesPerFrame:F0} bytes allocated per frame)"));
             Console.WriteLine(string.Create(inv, $"bare raylib loop: {bare.Fps:F1} fps over {bare.Frames} frames ({primitives} DrawMesh calls, same shader)"));
-            Console.WriteLine(string.Create(inv, $"render fps={scene.Fps:F1} bare_fps={bare.Fps:F1} ratio={ratio:F2} primitives={primitives} size={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
+            Console.WriteLine(string.Create(inv, $"render fps={scene.Fps:F1} bare_fps={bare.Fps:F1} ratio={ratio:F2} primitives={primitives} bytes_per_frame={scene.BytesPerFrame:F0} size={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
             return 0;
         }
         finally
@@ -77,19 +80,46 @@ internal static class RenderBench
         }
     }
 
-    private readonly record struct Rate(int Frames, double Fps);
+    private readonly record struct Rate(int Frames, double Fps, double BytesPerFrame);
 
-    private static Rate Measure(double seconds, Action frame)
+    /// <summary>
+    /// Runs both loops in alternating blocks of a quarter second until each had <paramref name="seconds"/>,
+    /// so that load from other programs on the machine falls on both alike.
+    /// </summary>
+    private static (Rate Scene, Rate Bare) Measure(double seconds, Action scene, Action bare)
     {
-        for (var i = 0; i < WarmupFrames && !Raylib.WindowShouldClose(); i++) frame();
-        var watch = Stopwatch.StartNew();
+        // Long enough for the runtime to finish compiling the hot paths, which would otherwise count as frame cost.
+        Run(scene, WarmupSeconds);
+        Run(bare, WarmupSeconds / 3);
+        var totals = new (int Frames, double Seconds, long Bytes)[2];
+        var blocks = Math.Max(1, (int)Math.Round(seconds / BlockSeconds));
+        for (var i = 0; i < blocks && !Raylib.WindowShouldClose(); i++)
+        {
+            for (var side = 0; side < 2; side++)
+            {
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var started = Stopwatch.GetTimestamp();
+                var frames = Run(side == 0 ? scene : bare, BlockSeconds);
+                totals[side].Seconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+                totals[side].Frames += frames;
+                totals[side].Bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+        }
+        return (ToRate(totals[0]), ToRate(totals[1]));
+    }
+
+    private static Rate ToRate((int Frames, double Seconds, long Bytes) t) =>
+        new(t.Frames, t.Seconds > 0 ? t.Frames / t.Seconds : 0, t.Frames > 0 ? t.Bytes / (double)t.Frames : 0);
+
+    private static int Run(Action frame, double seconds)
+    {
+        var started = Stopwatch.GetTimestamp();
         var frames = 0;
-        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
             frame();
             frames++;
         }
-        var elapsed = watch.Elapsed.TotalSeconds;
-        return new Rate(frames, elapsed > 0 ? frames / elapsed : 0);
+        return frames;
     }
 }

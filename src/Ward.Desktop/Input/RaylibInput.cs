@@ -8,7 +8,8 @@ namespace Ward.Desktop.Input;
 /// Feeds the window's mouse, first touch and keys into <see cref="InputState"/> once per frame,
 /// before the loop's tick. raylib counts y downwards; the engine's screen points count it up from
 /// the bottom, so y is flipped here. Without focus nothing is held (keys released elsewhere would
-/// otherwise stay down). F12 always reads as up: the window keeps it from raylib's built-in capture.
+/// otherwise stay down). Esc belongs to the window's pause menu and F12 is kept from raylib's
+/// built-in capture, so the game sees both as up.
 /// </summary>
 internal static class RaylibInput
 {
@@ -38,7 +39,7 @@ internal static class RaylibInput
         for (var i = 0; i < Map.Length; i++)
         {
             var (key, raylibKey) = Map[i];
-            InputState.SetKey(key, key != Key.F12 && Raylib.IsKeyDown(raylibKey));
+            InputState.SetKey(key, key is not (Key.F12 or Key.Escape) && Raylib.IsKeyDown(raylibKey));
         }
     }
 

@@ -17,20 +17,24 @@ internal sealed class SpriteLibrary(FontLibrary fonts) : IDisposable
 {
     public const int Size = 128;
 
-    private readonly Dictionary<string, Texture2D?> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+
+    private readonly record struct Entry(Texture2D? Texture, bool Panel);
 
     /// <summary>The texture for <paramref name="name"/>, or null for a plain rectangle.</summary>
-    public Texture2D? Get(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (cache.TryGetValue(name, out var known)) return known;
-        var texture = LoadFile(name) ?? Draw(Normalise(name));
-        cache[name] = texture;
-        return texture;
-    }
+    public Texture2D? Get(string? name) => string.IsNullOrEmpty(name) ? null : Find(name).Texture;
 
-    /// <summary>Whether a sprite is drawn with its corners kept (9-slice) by default.</summary>
-    public static bool IsPanel(string? name) => name is not null && Normalise(name) == "rounded";
+    /// <summary>Whether a sprite is a panel drawn with its corners kept (9-slice) even as a simple image.</summary>
+    public bool IsPanel(string? name) => !string.IsNullOrEmpty(name) && Find(name).Panel;
+
+    private Entry Find(string name)
+    {
+        if (cache.TryGetValue(name, out var known)) return known;
+        var key = Normalise(name);
+        var entry = new Entry(LoadFile(name) ?? Draw(key), key == "rounded");
+        cache[name] = entry;
+        return entry;
+    }
 
     private static string Normalise(string name)
     {
@@ -187,8 +191,8 @@ internal sealed class SpriteLibrary(FontLibrary fonts) : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in cache.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
+        foreach (var e in cache.Values)
+            if (e.Texture is { } texture) Raylib.UnloadTexture(texture);
         cache.Clear();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ward.Desktop.Rendering;
 using Ward.Engine.Rendering;
+using Ward.Engine.Scene;
 using Ward.Engine.UI;
 using EngineColor = Ward.Engine.Rendering.Color;
 using EngineImage = Ward.Engine.UI.Image;
@@ -15,7 +16,7 @@ namespace Ward.Desktop.Interface;
 /// the farthest to the nearest (they are never hidden by geometry), and skipped behind the camera.
 /// Inside a canvas, children draw over parents and later siblings over earlier ones. A button's
 /// state tint colours its target graphic, and everything inside a button that is not
-/// interactable is dimmed with it. Images draw their sprite (or a plain colour) simple, sliced or
+/// interactable is dimmed with it; what a scroll view holds is clipped to its viewport. Images draw their sprite (or a plain colour) simple, sliced or
 /// filled; text is aligned in its rectangle line by line. The joysticks are drawn while held.
 /// </summary>
 internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
@@ -23,10 +24,14 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     private const float SliceUnits = 22f;
 
     private readonly List<Canvas> overlays = [];
+    private readonly List<Rectangle> clips = [];
     private readonly List<(float Depth, Canvas Canvas)> worldCanvases = [];
     private static readonly Comparison<(float Depth, Canvas Canvas)> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private Camera? projector;
+
+    /// <summary>Told about every button drawn, once per frame (the window sounds its clicks).</summary>
+    public Action<Button>? ButtonSeen { get; set; }
     private float screenWidth, screenHeight;
 
     public void DrawOverlayCanvases(RenderFrame frame, IReadOnlyList<Canvas> canvases)
@@ -112,6 +117,7 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
         if (obj.GetComponent<Canvas>() is { Enabled: false }) return;
 
         var button = obj.GetComponent<Button>();
+        if (button is not null) ButtonSeen?.Invoke(button);
         var childTint = tint;
         if (button is { IsActiveAndEnabled: true, interactable: false }) childTint = Multiply(tint, button.disabledColor);
 
@@ -124,7 +130,41 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
             if (g is EngineImage image) DrawImage(image, quad, pixelsPerUnit, Multiply(image.color, own));
             else if (g is Text text) DrawText(text, quad, pixelsPerUnit, Multiply(text.color, own));
         }
+        var clipped = obj.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll && BeginClip(scroll);
         for (var i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), childTint);
+        if (clipped) EndClip();
+    }
+
+    /// <summary>Clips what a scroll view holds to its viewport (inside any clip already in force).</summary>
+    private bool BeginClip(ScrollRect scroll)
+    {
+        var view = scroll.viewport.Exists() ? scroll.viewport : scroll.GetComponent<UIRect>();
+        if (view is null || !TryQuad(view, out var q, out _)) return false;
+        var min = Vector2.Min(Vector2.Min(q.BottomLeft, q.TopLeft), Vector2.Min(q.TopRight, q.BottomRight));
+        var max = Vector2.Max(Vector2.Max(q.BottomLeft, q.TopLeft), Vector2.Max(q.TopRight, q.BottomRight));
+        var clip = new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        var outer = clips.Count > 0 ? clips[^1] : new Rectangle(0, 0, screenWidth, screenHeight);
+        clip = Raylib.GetCollisionRec(clip, outer);
+        clips.Add(clip);
+        ApplyClip(clip);
+        return true;
+    }
+
+    private void EndClip()
+    {
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count > 0) ApplyClip(clips[^1]);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void ApplyClip(Rectangle r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
     private bool TryQuad(UIRect rect, out ScreenQuad quad, out float pixelsPerUnit)
@@ -155,7 +195,7 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     {
         if (color.a <= 0.004f) return;
         var texture = sprites.Get(image.sprite);
-        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && SpriteLibrary.IsPanel(image.sprite));
+        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && sprites.IsPanel(image.sprite));
         if (sliced && texture is null) texture = sprites.Get("rounded");
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         var c = ToBytes(color);

@@ -73,7 +73,9 @@ internal sealed class ShaderLibrary : IDisposable
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The model's own 3×3 part turns normals right for rotations and for boxes of any scale
+            // (their face normals lie on the scaled axes); an inverse per vertex would cost more than it shows.
+            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ward.Game.Simulation;
 
 namespace Ward.Desktop.Simulation;
 
@@ -22,6 +23,8 @@ public sealed class SimulationReport
     public int UpgradesBought { get; set; }
     public Tally Exceptions { get; set; } = new();
     public Tally InvariantViolations { get; set; } = new();
+    /// <summary>Frames after the warm-up in which nothing was made, destroyed, started or committed: the frames <see cref="AllocatedBytesPerFrame"/> averages over.</summary>
+    public long SteadyFrames { get; set; }
     public double AllocatedBytesPerFrame { get; set; }
     public Dictionary<string, int> GcCollections { get; set; } = [];
     public double PeakWorkingSetMB { get; set; }
@@ -39,24 +42,3 @@ public sealed class SimulationReport
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 }
-
-/// <summary>A room that opened during the run and when.</summary>
-public sealed record RoomUnlock(int Id, string Type, double AtSeconds);
-
-/// <summary>A count with the first few messages.</summary>
-public sealed class Tally
-{
-    public const int KeptMessages = 10;
-
-    public int Count { get; set; }
-    public List<string> First { get; set; } = [];
-
-    public void Add(string message)
-    {
-        Count++;
-        if (First.Count < KeptMessages) First.Add(message);
-    }
-}
-
-/// <summary>The state of the hospital at one moment.</summary>
-public sealed record TimelineSample(double Time, double Money, int PatientsWaiting, int Carried, int InTreatment);

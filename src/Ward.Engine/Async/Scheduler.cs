@@ -25,6 +25,9 @@ public sealed class Scheduler(World world)
     /// <summary>Routines waiting right now (for reports and tests).</summary>
     public int PendingCount => timed.Count + endOfFrame.Count + posted.Count;
 
+    /// <summary>Waits scheduled since the world was made: a routine that starts or goes on waiting adds one.</summary>
+    public long WaitsScheduled { get; private set; }
+
     internal WaitEntry Rent()
     {
         var e = pool.Count > 0 ? pool.Pop() : new WaitEntry();
@@ -35,6 +38,7 @@ public sealed class Scheduler(World world)
     internal void Schedule(WaitEntry entry)
     {
         if (cleared) return;
+        WaitsScheduled++;
         if (entry.Kind == WaitKind.EndOfFrame) endOfFrame.Add(entry);
         else timed.Add(entry);
     }

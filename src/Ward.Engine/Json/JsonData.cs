@@ -50,15 +50,23 @@ public readonly struct JsonData
     public bool IsBool => present && element.ValueKind is JsonValueKind.True or JsonValueKind.False;
 
     /// <summary>The field named <paramref name="key"/> of an object node; a null node otherwise.</summary>
-    public JsonData this[string key] =>
-        IsObject && key is not null && element.TryGetProperty(key, out var v) ? new JsonData(v) : Null;
+    public JsonData this[string key] => TryGetField(key, out var v) ? new JsonData(v) : Null;
 
     /// <summary>The element at <paramref name="index"/> of an array node; a null node when out of range or not an array.</summary>
     public JsonData this[int index] =>
         IsArray && index >= 0 && index < element.GetArrayLength() ? new JsonData(element[index]) : Null;
 
     /// <summary>True when this is an object with a field named <paramref name="key"/> (even a null one).</summary>
-    public bool Has(string key) => IsObject && key is not null && element.TryGetProperty(key, out _);
+    public bool Has(string key) => TryGetField(key, out _);
+
+    private bool TryGetField(string key, out JsonElement value)
+    {
+        value = default;
+        if (!IsObject || key is null) return false;
+        // A key with half of a surrogate pair cannot be compared as UTF-8; no field can have that name.
+        try { return element.TryGetProperty(key, out value); }
+        catch (ArgumentException) { return false; }
+    }
 
     /// <summary>Elements of an array, fields of an object, 0 for anything else.</summary>
     public int Count => !present ? 0 : element.ValueKind switch

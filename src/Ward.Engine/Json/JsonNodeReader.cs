@@ -15,6 +15,12 @@ public static class JsonNodeReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
     /// <summary>The root node of <paramref name="text"/>, or a null node carrying the parse error.</summary>
     public static JsonData Parse(string? text)
     {
@@ -31,6 +37,12 @@ public static class JsonNodeReader
             node = JsonData.Failed(error);
             return false;
         }
+        if (JsonEscapes.FindUndecodable(text, ReaderOptions, out var line, out var column))
+        {
+            error = $"A string at line {line}, position {column} holds half of a surrogate pair (\\uD800-\\uDFFF alone).";
+            node = JsonData.Failed(error);
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(text, Options);
@@ -39,7 +51,8 @@ public static class JsonNodeReader
             error = null;
             return true;
         }
-        catch (JsonException e)
+        // A string with a lone surrogate half cannot be read as UTF-8: the parser says so with an ArgumentException.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             error = e.Message;
             node = JsonData.Failed(error);

@@ -31,6 +31,7 @@ public sealed class NavAgent : Behaviour, IMovingBody
     public bool updateRotation = true;
 
     internal readonly List<Vector3> CornerList = new(32);
+    internal float TailLength; // path length from corner 1 to the end, so a frame measures one segment only
     internal int RegistryIndex = -1;
     internal NavigationSystem? Owner;
 
@@ -73,6 +74,7 @@ public sealed class NavAgent : Behaviour, IMovingBody
     public void ResetPath()
     {
         CornerList.Clear();
+        TailLength = 0;
         HasPath = false;
         RemainingDistance = 0;
         Velocity = Vector3.Zero;

@@ -70,9 +70,9 @@ public sealed class NavigationSystem : IFrameSystem
         var t = a.Transform;
         var start = t.Position;
         var corners = a.CornerList;
-        corners[0] = start;
-        var budget = MathF.Min(MathF.Max(a.speed, 0f) * dt, PathLength(corners) - a.stoppingDistance);
         var p = start;
+        var remaining = Vector3.Distance(p, corners[1]) + a.TailLength;
+        var budget = MathF.Min(MathF.Max(a.speed, 0f) * dt, remaining - a.stoppingDistance);
         while (budget > 1e-7f && corners.Count > 1)
         {
             var seg = corners[1] - p;
@@ -81,6 +81,7 @@ public sealed class NavigationSystem : IFrameSystem
             {
                 p = corners[1];
                 budget -= len;
+                if (corners.Count > 2) a.TailLength -= Vector3.Distance(corners[1], corners[2]);
                 corners.RemoveAt(1);
             }
             else
@@ -88,9 +89,10 @@ public sealed class NavigationSystem : IFrameSystem
                 p += seg * (budget / len);
                 budget = 0;
             }
-            corners[0] = p;
         }
-        var remaining = PathLength(corners);
+        corners[0] = p;
+        if (corners.Count == 1) a.TailLength = 0;
+        remaining = corners.Count > 1 ? Vector3.Distance(p, corners[1]) + MathF.Max(a.TailLength, 0f) : 0f;
         if (p != start) t.Position = p;
         a.Velocity = (p - start) / dt;
         if (a.updateRotation)
@@ -106,9 +108,16 @@ public sealed class NavigationSystem : IFrameSystem
     private static void TurnTowards(Transform t, Vector3 dir, float maxDegrees)
     {
         dir.Y = 0;
-        if (dir.LengthSquared() < 1e-12f || maxDegrees <= 0) return;
-        var target = EulerMath.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        var len2 = dir.LengthSquared();
+        if (len2 < 1e-12f || maxDegrees <= 0) return;
+        dir /= MathF.Sqrt(len2);
         var current = t.Rotation;
+        // Forward (+z) of the current rotation, worked out directly: most frames it already points the way.
+        var fx = 2f * (current.X * current.Z + current.W * current.Y);
+        var fz = 1f - 2f * (current.X * current.X + current.Y * current.Y);
+        var fy = 2f * (current.Y * current.Z - current.W * current.X);
+        if (fx * dir.X + fz * dir.Z > 0.999999f && MathF.Abs(fy) < 1e-3f) return;
+        var target = EulerMath.LookRotation(dir, Vector3.UnitY);
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
         var angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
         t.Rotation = angle <= maxDegrees ? target : Quaternion.Slerp(current, target, maxDegrees / angle);
@@ -121,6 +130,7 @@ public sealed class NavigationSystem : IFrameSystem
         {
             a.CornerList.Clear();
             a.CornerList.Add(at);
+            a.TailLength = 0;
             a.RemainingDistance = 0;
         }
         else a.RemainingDistance = remaining;
@@ -143,6 +153,7 @@ public sealed class NavigationSystem : IFrameSystem
         a.PathStatus = status;
         a.Destination = a.CornerList[^1];
         var length = PathLength(a.CornerList);
+        a.TailLength = a.CornerList.Count > 1 ? length - Vector3.Distance(a.CornerList[0], a.CornerList[1]) : 0f;
         a.RemainingDistance = length;
         if (length <= MathF.Max(a.stoppingDistance, 0f) + ArriveEpsilon)
         {

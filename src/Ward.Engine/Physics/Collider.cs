@@ -23,7 +23,6 @@ public abstract class Collider : Behaviour
     internal ColliderShape Shape;
     internal bool InGrid;             // entered in the static grid at its last rebuild
     internal bool WasObstacle;        // static and solid at the last classification
-    internal int QueryStamp;          // dedupes grid queries
     internal Component? BodyNow;      // moving body as of the last classification
     private int shapeVersion = int.MinValue;
     private Vector3 cachedCenter;

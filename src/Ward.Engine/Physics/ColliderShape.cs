@@ -10,6 +10,7 @@ namespace Ward.Engine.Physics;
 internal struct ColliderShape
 {
     public bool IsBox;
+    public bool Aligned;        // box not turned: local space is a plain offset
     public Vector3 Center;
     public Quaternion Rotation;
     public Vector3 HalfExtents; // box only
@@ -22,6 +23,7 @@ internal struct ColliderShape
         IsBox = true;
         Center = center;
         Rotation = rotation;
+        Aligned = MathF.Abs(rotation.X) < 1e-7f && MathF.Abs(rotation.Y) < 1e-7f && MathF.Abs(rotation.Z) < 1e-7f;
         HalfExtents = halfExtents;
         A = B = center;
         Radius = 0;
@@ -37,6 +39,7 @@ internal struct ColliderShape
     public void SetCapsule(Vector3 a, Vector3 b, float radius)
     {
         IsBox = false;
+        Aligned = false;
         A = a;
         B = b;
         Radius = radius;
@@ -66,16 +69,24 @@ internal struct ColliderShape
     {
         if (IsBox)
         {
-            var inv = Quaternion.Conjugate(Rotation);
-            var local = Vector3.Transform(p - Center, inv);
-            var clamped = Vector3.Clamp(local, -HalfExtents, HalfExtents);
-            return Center + Vector3.Transform(clamped, Rotation);
+            var clamped = Vector3.Clamp(ToLocal(p), -HalfExtents, HalfExtents);
+            return Center + ToWorldDirection(clamped);
         }
         var onSegment = Geometry.ClosestOnSegment(A, B, p);
         var d = p - onSegment;
         var len = d.Length();
         return len <= Radius ? p : onSegment + d * (Radius / len);
     }
+
+    /// <summary>A world point in the box's own frame (box only).</summary>
+    public readonly Vector3 ToLocal(Vector3 p) =>
+        Aligned ? p - Center : Vector3.Transform(p - Center, Quaternion.Conjugate(Rotation));
+
+    /// <summary>A world direction in the box's own frame (box only).</summary>
+    public readonly Vector3 ToLocalDirection(Vector3 d) => Aligned ? d : Vector3.Transform(d, Quaternion.Conjugate(Rotation));
+
+    /// <summary>A direction in the box's own frame turned into world space (box only).</summary>
+    public readonly Vector3 ToWorldDirection(Vector3 d) => Aligned ? d : Vector3.Transform(d, Rotation);
 
     /// <summary>Casts a ray with a unit direction; the distance is where it enters the shape.</summary>
     public readonly bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)

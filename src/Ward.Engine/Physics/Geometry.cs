@@ -96,10 +96,9 @@ internal static class Geometry
 
     private static bool CoreSampleTouchesBox(in ColliderShape cap, in ColliderShape box)
     {
-        var inv = Quaternion.Conjugate(box.Rotation);
         var r2 = cap.Radius * cap.Radius;
-        var a = Vector3.Transform(cap.A - box.Center, inv);
-        var b = Vector3.Transform(cap.B - box.Center, inv);
+        var a = box.ToLocal(cap.A);
+        var b = box.ToLocal(cap.B);
         return SqrDistanceToBox(a, box.HalfExtents) < r2
             || SqrDistanceToBox(b, box.HalfExtents) < r2
             || SqrDistanceToBox((a + b) * 0.5f, box.HalfExtents) < r2;
@@ -144,9 +143,8 @@ internal static class Geometry
 
     private static bool CapsuleBox(in ColliderShape cap, in ColliderShape box, out Vector3 normal, out float depth)
     {
-        var inv = Quaternion.Conjugate(box.Rotation);
-        var a = Vector3.Transform(cap.A - box.Center, inv);
-        var b = Vector3.Transform(cap.B - box.Center, inv);
+        var a = box.ToLocal(cap.A);
+        var b = box.ToLocal(cap.B);
         var h = box.HalfExtents;
         var t = ClosestSegmentParameterToBox(a, b, h);
         var p = a + (b - a) * t;
@@ -156,7 +154,7 @@ internal static class Geometry
         if (dist > Epsilon)
         {
             if (dist >= cap.Radius) { normal = default; depth = 0; return false; }
-            normal = Vector3.Transform(d / dist, box.Rotation);
+            normal = box.ToWorldDirection(d / dist);
             depth = cap.Radius - dist;
             return true;
         }
@@ -171,7 +169,7 @@ internal static class Geometry
             if (plus < best) { best = plus; bestAxis = axis; }
             if (minus < best) { best = minus; bestAxis = -axis; }
         }
-        normal = Vector3.Transform(bestAxis, box.Rotation);
+        normal = box.ToWorldDirection(bestAxis);
         depth = best;
         return true;
     }
@@ -222,9 +220,8 @@ internal static class Geometry
     /// <summary>Ray (unit direction) against a box; a ray starting inside does not hit.</summary>
     public static bool RayBox(in ColliderShape box, Vector3 origin, Vector3 dir, out float distance, out Vector3 normal)
     {
-        var inv = Quaternion.Conjugate(box.Rotation);
-        var o = Vector3.Transform(origin - box.Center, inv);
-        var d = Vector3.Transform(dir, inv);
+        var o = box.ToLocal(origin);
+        var d = box.ToLocalDirection(dir);
         var h = box.HalfExtents;
         var tMin = float.NegativeInfinity;
         var tMax = float.PositiveInfinity;
@@ -248,7 +245,7 @@ internal static class Geometry
         if (tMin < 0 || enterAxis < 0) { distance = 0; normal = default; return false; }
         var n = Vector3.Zero;
         n[enterAxis] = enterSign;
-        normal = Vector3.Transform(n, box.Rotation);
+        normal = box.ToWorldDirection(n);
         distance = tMin;
         return true;
     }

@@ -20,7 +20,10 @@ public sealed partial class PhysicsWorld
     private int contactCount;
     private int deadCount;
     private int stepStamp;
-    private float[] moverKeys = new float[64];
+    private bool moverSetChanged = true;
+    private float[] moverKeys = new float[64];   // min x, sorted
+    private float[] moverMaxX = new float[64];
+    private bool[] moverTrigger = new bool[64];
     private Collider[] moverItems = new Collider[64];
 
     /// <summary>Trigger contacts alive after the last step.</summary>
@@ -37,28 +40,56 @@ public sealed partial class PhysicsWorld
     {
         stepStamp++;
         var n = movers.Count;
-        if (moverKeys.Length < n)
+        if (moverSetChanged)
         {
-            moverKeys = new float[Math.Max(n, moverKeys.Length * 2)];
-            moverItems = new Collider[moverKeys.Length];
+            // The set changed: start from registry order. Otherwise last step's order is nearly right.
+            moverSetChanged = false;
+            if (moverKeys.Length < n)
+            {
+                moverKeys = new float[Math.Max(n, moverKeys.Length * 2)];
+                moverMaxX = new float[moverKeys.Length];
+                moverTrigger = new bool[moverKeys.Length];
+                moverItems = new Collider[moverKeys.Length];
+            }
+            Array.Clear(moverItems);
+            movers.CopyTo(moverItems);
         }
         for (var i = 0; i < n; i++)
         {
-            var c = movers[i];
+            var c = moverItems[i];
             c.RefreshShape(); // bodies and controllers may have moved since classification
             moverKeys[i] = c.Shape.Bounds.Min.X;
-            moverItems[i] = c;
         }
-        Array.Sort(moverKeys, moverItems, 0, n);
+        // Insertion sort on x: movers move little between steps, so this is close to one pass.
+        for (var i = 1; i < n; i++)
+        {
+            var key = moverKeys[i];
+            var item = moverItems[i];
+            var j = i - 1;
+            while (j >= 0 && moverKeys[j] > key)
+            {
+                moverKeys[j + 1] = moverKeys[j];
+                moverItems[j + 1] = moverItems[j];
+                j--;
+            }
+            moverKeys[j + 1] = key;
+            moverItems[j + 1] = item;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            moverMaxX[i] = moverItems[i].Shape.Bounds.Max.X;
+            moverTrigger[i] = moverItems[i].isTrigger;
+        }
         for (var i = 0; i < n; i++)
         {
             var a = moverItems[i];
-            var maxX = a.Shape.Bounds.Max.X;
-            for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++) TryPair(a, moverItems[j]);
-            QueryStatics(a.Shape.Bounds, candidates);
+            var maxX = moverMaxX[i];
+            var aTrigger = moverTrigger[i];
+            for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++)
+                if (aTrigger || moverTrigger[j]) TryPair(a, moverItems[j]);
+            QueryStatics(a.Shape.Bounds, candidates, triggersOnly: !aTrigger);
             for (var j = 0; j < candidates.Count; j++) TryPair(a, candidates[j]);
         }
-        Array.Clear(moverItems, 0, n);
     }
 
     private void TryPair(Collider a, Collider b)

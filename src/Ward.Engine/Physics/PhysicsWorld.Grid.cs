@@ -12,7 +12,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> statics = [];
     private readonly List<Collider> oversize = [];
     private int[] entryNext = new int[256];
-    private Collider[] entryCollider = new Collider[256];
+    private int[] entryStatic = new int[256];       // index into the static arrays below
+    private Bounds[] staticBounds = new Bounds[64];  // kept beside the grid so a query touches no collider it rejects
+    private bool[] staticTrigger = new bool[64];
+    private int[] staticStamp = new int[64];
     private int entryCount;
     private float cellSize = 2f;
     private bool gridDirty = true;
@@ -35,7 +38,6 @@ public sealed partial class PhysicsWorld
     {
         gridDirty = false;
         Array.Fill(buckets, -1);
-        Array.Clear(entryCollider, 0, entryCount);
         entryCount = 0;
         statics.Clear();
         oversize.Clear();
@@ -44,24 +46,34 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             c.InGrid = c.BodyNow is null;
             if (!c.InGrid) continue;
+            var index = statics.Count;
             statics.Add(c);
+            if (staticBounds.Length <= index)
+            {
+                Array.Resize(ref staticBounds, index * 2);
+                Array.Resize(ref staticTrigger, index * 2);
+                Array.Resize(ref staticStamp, index * 2);
+            }
+            staticBounds[index] = c.Shape.Bounds;
+            staticTrigger[index] = c.isTrigger;
+            staticStamp[index] = 0;
             CellRange(c.Shape.Bounds, out var x0, out var z0, out var x1, out var z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { oversize.Add(c); continue; }
             for (var x = x0; x <= x1; x++)
                 for (var z = z0; z <= z1; z++)
-                    AddEntry(Hash(x, z), c);
+                    AddEntry(Hash(x, z), index);
         }
     }
 
-    private void AddEntry(int bucket, Collider c)
+    private void AddEntry(int bucket, int staticIndex)
     {
         if (entryCount == entryNext.Length)
         {
             Array.Resize(ref entryNext, entryCount * 2);
-            Array.Resize(ref entryCollider, entryCount * 2);
+            Array.Resize(ref entryStatic, entryCount * 2);
         }
         entryNext[entryCount] = buckets[bucket];
-        entryCollider[entryCount] = c;
+        entryStatic[entryCount] = staticIndex;
         buckets[bucket] = entryCount++;
     }
 
@@ -79,16 +91,18 @@ public sealed partial class PhysicsWorld
 
     private int ToCell(float v) => (int)Math.Clamp(MathF.Floor(v / cellSize), -1_000_000f, 1_000_000f);
 
-    /// <summary>Fills <paramref name="into"/> with the registered static colliders whose bounds meet <paramref name="bounds"/>.</summary>
-    private void QueryStatics(Bounds bounds, List<Collider> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the registered static colliders (only triggers, when asked) whose bounds
+    /// meet <paramref name="bounds"/>, as the grid saw them at its last rebuild.
+    /// </summary>
+    private void QueryStatics(Bounds bounds, List<Collider> into, bool triggersOnly = false)
     {
         into.Clear();
         queryStamp++;
         for (var i = 0; i < oversize.Count; i++)
         {
             var c = oversize[i];
-            c.QueryStamp = queryStamp;
-            if (c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+            if (c.RegistryIndex >= 0 && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
         }
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BucketCount)
@@ -97,18 +111,23 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < statics.Count; i++)
             {
                 var c = statics[i];
-                if (c.QueryStamp != queryStamp && c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+                if (!oversize.Contains(c)) Consider(i, bounds, into, triggersOnly);
             }
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 for (var e = buckets[Hash(x, z)]; e >= 0; e = entryNext[e])
-                {
-                    var c = entryCollider[e];
-                    if (c.QueryStamp == queryStamp) continue;
-                    c.QueryStamp = queryStamp;
-                    if (c.RegistryIndex >= 0 && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
-                }
+                    Consider(entryStatic[e], bounds, into, triggersOnly);
+    }
+
+    private void Consider(int index, Bounds bounds, List<Collider> into, bool triggersOnly)
+    {
+        if (staticStamp[index] == queryStamp) return;
+        staticStamp[index] = queryStamp;
+        if (triggersOnly && !staticTrigger[index]) return;
+        if (!staticBounds[index].Intersects(bounds)) return;
+        var c = statics[index];
+        if (c.RegistryIndex >= 0) into.Add(c);
     }
 }

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     /// </summary>
     private void Classify()
     {
+        if (structureDirty) moverSetChanged = true;
         structureDirty = false;
         movers.Clear();
         for (var i = 0; i < colliders.Count; i++)
@@ -128,6 +129,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             var c = colliders[i];
             var changed = c.RefreshShape();
             var body = c.MovingBody;
+            if ((body is null) != (c.BodyNow is null)) moverSetChanged = true;
             c.BodyNow = body;
             if (body is not null)
             {
@@ -138,6 +140,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             }
             if (!c.InGrid || changed) gridDirty = true;
             var obstacle = !c.isTrigger;
+            if (obstacle != c.WasObstacle) gridDirty = true; // the grid keeps each static's trigger flag
             if (obstacle != c.WasObstacle || (changed && obstacle)) ObstacleVersion++;
             c.WasObstacle = obstacle;
         }

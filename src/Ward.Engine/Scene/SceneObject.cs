@@ -76,6 +76,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        World.StructureChanged();
         World.OnComponentAdded(this, component);
     }
 
@@ -83,14 +84,19 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        World.StructureChanged();
     }
 
     internal void RemoveComponentInternal(Component component) => components.Remove(component);
 
+    // Inlined so that, at a call site naming a concrete type, the type test is a plain compare instead of the
+    // shared generic cast helper: lookups run many times per frame (layout, triggers, game code).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
     }
 

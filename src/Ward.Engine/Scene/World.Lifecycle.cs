@@ -35,6 +35,7 @@ public sealed partial class World
             // Every object learns whether it is active before anyone's creation step can look.
             foreach (var obj in batch)
                 if (obj.Transform.Parent is null) RefreshActivation(obj);
+            StructureChanged();
             loading = false;
             foreach (var obj in batch)
             {
@@ -66,6 +67,7 @@ public sealed partial class World
         Collect(root.Transform, walkScratch);
         var batch = walkScratch.ToArray();
         foreach (var obj in batch) obj.UpdateActiveInHierarchy();
+        StructureChanged();
         if (loading) return;
         foreach (var obj in batch)
         {
@@ -314,6 +316,7 @@ public sealed partial class World
         }
         root.Transform.DetachForDestroy();
         roots.Remove(root);
+        ObjectsDestroyed += batch.Count;
         var dead = new HashSet<SceneObject>(batch);
         objects.RemoveAll(dead.Contains);
     }
@@ -375,6 +378,7 @@ public sealed partial class World
             {
                 o.World = this;
                 objects.Add(o);
+                StructureChanged();
                 foreach (var c in o.Components)
                     if (c is Behaviour b && b.Live)
                     {

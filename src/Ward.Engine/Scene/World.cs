@@ -43,6 +43,12 @@ public sealed partial class World
     /// <summary>Random numbers for the game; seeded by the host so a simulation can be repeated.</summary>
     public Random Random { get; set; } = new(1);
 
+    /// <summary>Objects made in this world so far (scene objects and copies of templates, children included).</summary>
+    public long ObjectsMade { get; private set; }
+
+    /// <summary>Objects destroyed in this world so far (children included).</summary>
+    public long ObjectsDestroyed { get; internal set; }
+
     /// <summary>Exceptions thrown by callbacks and routines that were logged and survived.</summary>
     public int ExceptionCount { get; internal set; }
 
@@ -72,8 +78,10 @@ public sealed partial class World
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
+        ObjectsMade++;
         objects.Add(obj);
         roots.Add(obj);
+        StructureChanged();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -128,11 +136,21 @@ public sealed partial class World
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(original, parent, map, pairs);
-        // Copying scene data adds the copied lists and records to the map, so walk the pairs, not the map.
-        foreach (var (s, d) in pairs) SceneCloner.CopySceneData(s, d, map);
-        if (position is { } p) copy.Transform.Position = p;
-        if (rotation is { } r) copy.Transform.Rotation = r;
+        // Build the whole copy before it joins the hierarchy: a parent inside the original would
+        // otherwise show up among the children being copied. Nothing is created until the data is in.
+        var wasLoading = loading;
+        loading = true;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original, null, map, pairs);
+            if (parent is not null) copy.Transform.SetParent(parent, false);
+            // Copying scene data adds the copied lists and records to the map, so walk the pairs, not the map.
+            foreach (var (s, d) in pairs) SceneCloner.CopySceneData(s, d, map);
+            if (position is { } p) copy.Transform.Position = p;
+            if (rotation is { } r) copy.Transform.Rotation = r;
+        }
+        finally { loading = wasLoading; }
         if (!loading) RefreshActivation(copy);
         return copy;
     }
@@ -155,7 +173,9 @@ public sealed partial class World
     {
         var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActiveSilently(source.ActiveSelf);
+        ObjectsMade++;
         objects.Add(copy);
+        StructureChanged();
         roots.Add(copy);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

@@ -84,6 +84,9 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Set(key, new PrefValue(PrefKind.Float, 0, value, null));
     public static void SetString(string key, string value) => Set(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
 
+    /// <summary>Stores <paramref name="value"/> as it is, whatever its kind (an unreadable value kept aside under another key, say).</summary>
+    public static void SetRaw(string key, PrefValue value) => Set(key, value);
+
     public static void DeleteKey(string key)
     {
         lock (Gate)

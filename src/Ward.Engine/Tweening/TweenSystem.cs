@@ -30,6 +30,9 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
         }
     }
 
+    /// <summary>Tweens made since the world was made.</summary>
+    public long TweensMade { get; private set; }
+
     /// <summary>Tween objects kept for reuse.</summary>
     public int PooledCount => pool.Count;
 
@@ -43,6 +46,7 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
 
     internal TweenCore Make(TweenKind kind, object? target, float duration)
     {
+        TweensMade++;
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
         c.Reset();
         c.Alive = true;

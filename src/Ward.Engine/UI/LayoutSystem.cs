@@ -32,21 +32,74 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
             var canvas = canvases[i];
             if (!canvas.IsRootCanvas) continue;
             canvas.Sync();
-            Layout(canvas.Transform);
+            LayoutRoot(canvas);
         }
+    }
+
+    /// <summary>A root canvas (synced already) and everything below it; its rectangle is the canvas's own area.</summary>
+    private static void LayoutRoot(Canvas canvas)
+    {
+        var top = canvas.Transform;
+        if (!canvas.SceneObject.ActiveInHierarchy) return;
+        Find(canvas.SceneObject, out _, out var fitter, out var grid);
+        Fit(fitter, grid);
+        var area = canvas.Area;
+        for (var i = 0; i < top.ChildCount; i++) LayoutBelow(top.GetChild(i), area, true);
     }
 
     /// <summary>Lays out one element and everything below it now (after a change that must show at once).</summary>
     public static void Rebuild(UIRect rect) => Layout(rect.Transform);
 
-    private static void Layout(Transform node)
+    /// <summary>
+    /// Lays out <paramref name="top"/> (measured and synced on its own, as anywhere in a tree) and then its
+    /// descendants top-down, each against the rectangle its parent got in this pass.
+    /// </summary>
+    private static void Layout(Transform top)
+    {
+        var obj = top.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        Find(obj, out var rect, out var fitter, out var grid);
+        rect?.Sync();
+        Fit(fitter, grid);
+        var area = rect?.Rect ?? default;
+        for (var i = 0; i < top.ChildCount; i++) LayoutBelow(top.GetChild(i), area, rect is not null);
+    }
+
+    private static void LayoutBelow(Transform node, Rect parentArea, bool hasParent)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        var rect = obj.GetComponent<UIRect>();
-        rect?.Sync();
-        if (obj.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter) fitter.Fit();
-        if (obj.GetComponent<GridLayoutGroup>() is { IsActiveAndEnabled: true } grid) grid.LayoutIfDirty();
-        for (var i = 0; i < node.ChildCount; i++) Layout(node.GetChild(i));
+        Find(obj, out var rect, out var fitter, out var grid);
+        if (rect is not null) rect.SyncUnder(parentArea, hasParent);
+        // A fitter or grid may resize this element: its children are placed in the size it ends with.
+        Fit(fitter, grid);
+        var area = rect is null ? default : rect.AreaUnder(parentArea, hasParent);
+        for (var i = 0; i < node.ChildCount; i++) LayoutBelow(node.GetChild(i), area, rect is not null);
+    }
+
+    private static void Fit(ContentSizeFitter? fitter, GridLayoutGroup? grid)
+    {
+        if (fitter is { IsActiveAndEnabled: true }) fitter.Fit();
+        if (grid is { IsActiveAndEnabled: true }) grid.LayoutIfDirty();
+    }
+
+    /// <summary>The first live rectangle, fitter and grid of <paramref name="obj"/>, in one look at its components.</summary>
+    private static void Find(SceneObject obj, out UIRect? rect, out ContentSizeFitter? fitter, out GridLayoutGroup? grid)
+    {
+        rect = null;
+        fitter = null;
+        grid = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case UIRect r: rect ??= r; break;
+                case ContentSizeFitter f: fitter ??= f; break;
+                case GridLayoutGroup g: grid ??= g; break;
+            }
+        }
     }
 }

@@ -105,12 +105,39 @@ public sealed class UIRect : Component
     public void Sync()
     {
         if (OwnRootCanvas is { } canvas) { canvas.Sync(); return; }
-        ParentRect?.Sync();
+        var parent = ParentRect;
+        parent?.Sync();
+        SyncTo(parent is null ? default : parent.Rect, parent is not null);
+    }
+
+    /// <summary>
+    /// What <see cref="Sync"/> does for an element below a root canvas whose parent was synced already in the
+    /// same pass: <paramref name="parentArea"/> is the parent's <see cref="Rect"/> (ignored without a parent
+    /// rectangle). Returns this element's own <see cref="Rect"/>, for its children. The layout system walks
+    /// each canvas top-down with it, so each element is measured once per pass instead of once per descendant.
+    /// </summary>
+    internal Rect SyncUnder(Rect parentArea, bool hasParent)
+    {
+        SyncTo(parentArea, hasParent);
+        return AreaUnder(parentArea, hasParent);
+    }
+
+    /// <summary>This element's <see cref="Rect"/> under a parent whose rectangle is <paramref name="parentArea"/>.</summary>
+    internal Rect AreaUnder(Rect parentArea, bool hasParent)
+    {
+        var size = (hasParent ? parentArea.Size : Vector2.Zero) * (anchorMax - anchorMin) + sizeDelta;
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private void SyncTo(Rect parentArea, bool hasParent)
+    {
         var t = Transform;
         var local = t.LocalPosition;
         var current = new Vector2(local.X, local.Y);
         if (hasWritten && current != lastWritten) anchoredPosition += current - lastWritten;
-        var target = PivotInParent;
+        var target = hasParent
+            ? parentArea.Min + parentArea.Size * (anchorMin + (anchorMax - anchorMin) * pivot) + anchoredPosition
+            : anchoredPosition;
         if (current != target) t.LocalPosition = new Vector3(target.X, target.Y, local.Z);
         lastWritten = target;
         hasWritten = true;

@@ -12,7 +12,7 @@ public sealed class GameData
 {
     public const string Key = "GameData";
 
-    /// <summary>Where an unreadable stored text is kept, so that the player's progress can still be recovered by hand.</summary>
+    /// <summary>Where an unreadable stored text is kept, so that the player's progress can still be recovered by hand (a later one goes to "GameData.unreadable.2", ...).</summary>
     public const string UnreadableBackupKey = "GameData.unreadable";
 
     public List<UpgradeDataProperties> upgradeDataProperties = [];
@@ -22,7 +22,9 @@ public sealed class GameData
     /// <summary>
     /// Reads the stored record into this one. On the first run the scene defaults are stored first,
     /// with every upgrade level set to 1. A stored text that cannot be read is moved to
-    /// <see cref="UnreadableBackupKey"/> and the defaults are used as on a first run.
+    /// <see cref="UnreadableBackupKey"/> and the defaults are used as on a first run; one whose values
+    /// would stop a room from working is mended (see <see cref="Repair"/>) and kept there too. A room
+    /// of the scene without a stored entry gets its default entry (see <see cref="AddMissing"/>).
     /// </summary>
     public void GetData()
     {
@@ -32,15 +34,72 @@ public sealed class GameData
         var stored = Parse(text);
         if (stored is null)
         {
-            Prefs.SetString(UnreadableBackupKey, text);
-            Log.Warning($"The stored game data could not be read; it was kept under \"{UnreadableBackupKey}\" and the game starts from its defaults.");
+            // A second unreadable text does not replace one kept earlier: it goes under the next free name.
+            var aside = StoredData.KeepAside(Key, new PrefValue(PrefKind.String, 0, 0, text));
+            Log.Warning($"The stored game data could not be read; it was kept under \"{aside}\" and the game starts from its defaults.");
             StoreDefaults();
             return;
         }
 
+        var repaired = Repair(stored);
+        var added = AddMissing(stored);
         upgradeDataProperties = stored.upgradeDataProperties;
         roomDataProperties = stored.roomDataProperties;
         completedTutorials = stored.completedTutorials;
+        if (repaired.Count > 0)
+        {
+            var aside = StoredData.KeepAside(Key, new PrefValue(PrefKind.String, 0, 0, text));
+            Log.Warning($"Parts of the stored game data could not be used ({string.Join("; ", repaired)}); the text was kept under \"{aside}\" and those values start from their defaults.");
+        }
+        if (added.Count > 0)
+            Log.Warning($"The stored game data has no record for {string.Join(", ", added)}; the scene's defaults are used for them.");
+        if (repaired.Count > 0 || added.Count > 0) SetData();
+    }
+
+    /// <summary>
+    /// Values that would stop a room from working: an upgrade level below 1 becomes 1, and a remaining
+    /// price that is not a finite, non-negative number is taken again from the room (the record counts
+    /// as not yet set). Returns what was changed.
+    /// </summary>
+    private static List<string> Repair(GameData stored)
+    {
+        var changes = new List<string>();
+        foreach (var u in stored.upgradeDataProperties)
+        {
+            if (u.speedLevel < 1) { changes.Add($"speed level {u.speedLevel} of {u.roomType}"); u.speedLevel = 1; }
+            if (u.capacityLevel < 1) { changes.Add($"capacity level {u.capacityLevel} of {u.roomType}"); u.capacityLevel = 1; }
+        }
+        foreach (var r in stored.roomDataProperties)
+        {
+            if (float.IsFinite(r.price) && r.price >= 0) continue;
+            changes.Add($"price {r.price.ToString(System.Globalization.CultureInfo.InvariantCulture)} of room {r.id}");
+            r.price = 0;
+            if (!r.isUnlocked) r.isSetted = false;
+        }
+        return changes;
+    }
+
+    /// <summary>
+    /// A room or room type of the scene that the stored record has no entry for (added to the scene
+    /// after the record was first stored, or dropped from the text) gets its scene default, with upgrade
+    /// levels at 1; every room needs its entry. Entries the record has are never changed. Returns what was added.
+    /// </summary>
+    private List<string> AddMissing(GameData stored)
+    {
+        var added = new List<string>();
+        foreach (var u in upgradeDataProperties)
+        {
+            if (stored.FindUpgrade(u.type, u.roomType) is not null) continue;
+            stored.upgradeDataProperties.Add(new UpgradeDataProperties { type = u.type, roomType = u.roomType, speedLevel = 1, capacityLevel = 1 });
+            added.Add($"the upgrades of {u.roomType}");
+        }
+        foreach (var r in roomDataProperties)
+        {
+            if (stored.FindUnlock(r.id) is not null) continue;
+            stored.roomDataProperties.Add(new UnlockDataProperties { id = r.id, isUnlocked = r.isUnlocked, price = r.price });
+            added.Add($"room {r.id}");
+        }
+        return added;
     }
 
     /// <summary>Writes the whole record under <see cref="Key"/>.</summary>

@@ -31,8 +31,11 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// </summary>
     protected sealed override void OnCreated()
     {
+        // Before any manager reads a stored value: unreadable ones are put aside and their defaults used.
+        StoredData.CheckOnce();
         if (_instance.Exists() && !ReferenceEquals(_instance, this))
         {
+            // The duplicate is on its way out: it must not read stored data or, as a level manager, spawn a second first patient.
             World.Destroy(SceneObject);
             return;
         }

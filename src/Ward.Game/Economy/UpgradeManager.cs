@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ward.Engine.Platform;
 using Ward.Game.Core;
 using Ward.Game.Presentation;
 using Ward.Game.Services;
@@ -42,6 +43,14 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             if (table.upgradeType != UpgradeTypes.Room) continue;
             var stored = data.FindUpgrade(UpgradeTypes.Room, table.roomType);
             if (stored is null) continue;
+            // A stored level beyond the table is brought to its top, in the record too, so the panel shows MAX
+            // and a later purchase counts on from there.
+            if (stored.speedLevel > table.speedLevelValues.Count || stored.capacityLevel > table.capacityLevelValues.Count)
+            {
+                Log.Warning($"The stored upgrade levels of {table.roomType} ({stored.speedLevel}, {stored.capacityLevel}) lie beyond its table; its top levels are used.");
+                stored.speedLevel = Math.Min(stored.speedLevel, Math.Max(1, table.speedLevelValues.Count));
+                stored.capacityLevel = Math.Min(stored.capacityLevel, Math.Max(1, table.capacityLevelValues.Count));
+            }
             table.speedLevel = stored.speedLevel;
             table.capacityLevel = stored.capacityLevel;
         }
@@ -50,6 +59,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// <summary>
     /// Rewrites every line of the panel: the value now and at the next level, the price of the step, and the
     /// button enabled only while that price does not exceed the money total; "MAX" and disabled at the top.
+    /// Capacities are plain integers, treatment times and prices in the money format.
     /// </summary>
     public void UpdateUI()
     {
@@ -57,10 +67,27 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         foreach (var table in upgradeProperties)
         {
             if (table.upgradeType != UpgradeTypes.Room) continue;
-            UpdateLine(table.capacityUiProperties, table.capacityLevel, table.capacityLevelValues.Count,
-                i => table.capacityLevelValues[i].ToString(CultureInfo.InvariantCulture), table.capacityUpgradePrices, total);
-            UpdateLine(table.speedUiProperties, table.speedLevel, table.speedLevelValues.Count,
-                i => MoneyFormat.Number(table.speedLevelValues[i]), table.speedUpgradePrices, total);
+            // A money change before this manager's start (a start bonus of a manager that starts earlier) finds
+            // the levels not yet read; the start fills the lines right after reading them.
+            if (table.capacityLevel < 1 || table.speedLevel < 1) continue;
+            var capacity = table.capacityUiProperties;
+            if (capacity?.button is not null)
+            {
+                var values = table.capacityLevelValues;
+                var level = table.capacityLevel;
+                var top = level >= values.Count;
+                UpdateLine(capacity, Plain(values[level - 1]), top ? null : Plain(values[level]),
+                    top ? 0 : table.capacityUpgradePrices[level - 1], total);
+            }
+            var speed = table.speedUiProperties;
+            if (speed?.button is not null)
+            {
+                var values = table.speedLevelValues;
+                var level = table.speedLevel;
+                var top = level >= values.Count;
+                UpdateLine(speed, MoneyFormat.Number(values[level - 1]), top ? null : MoneyFormat.Number(values[level]),
+                    top ? 0 : table.speedUpgradePrices[level - 1], total);
+            }
         }
     }
 
@@ -89,26 +116,25 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         foreach (var room in HospitalManager.Instance!.hospitalRooms) room.SetProperties();
     }
 
-    private static void UpdateLine(UIProperties ui, int level, int levels, Func<int, string> value, List<float> prices, float total)
+    /// <summary>One line: <paramref name="next"/> is null at the top level.</summary>
+    private static void UpdateLine(UIProperties ui, string now, string? next, float price, float total)
     {
-        if (ui.button is null) return;
-        if (level < levels)
+        SetText(ui.fromText, now);
+        if (next is not null)
         {
-            SetText(ui.fromText, value(level - 1));
-            SetText(ui.toText, value(level));
-            var price = prices[level - 1];
+            SetText(ui.toText, next);
             SetText(ui.priceText, MoneyFormat.Format(price));
-            ui.button.interactable = price <= total;
+            ui.button!.interactable = price <= total;
         }
         else
         {
-            var top = value(level - 1);
-            SetText(ui.fromText, top);
-            SetText(ui.toText, top);
+            SetText(ui.toText, now);
             SetText(ui.priceText, MaxText);
-            ui.button.interactable = false;
+            ui.button!.interactable = false;
         }
     }
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Ward.Engine.UI.Text? label, string text)
     {

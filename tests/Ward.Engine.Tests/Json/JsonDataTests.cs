@@ -74,6 +74,8 @@ public sealed class JsonDataTests
     [InlineData("{ a: 1 }")]
     [InlineData("")]
     [InlineData(null)]
+    [InlineData("{ \"a\": \"\\ud800\" }")]  // half of a surrogate pair: parses, but the string could never be read
+    [InlineData("{ \"\\udc00\": 1 }")]
     public void Only_parsing_reports_malformed_text(string? text)
     {
         var node = JsonNodeReader.Parse(text);
@@ -85,5 +87,15 @@ public sealed class JsonDataTests
         Assert.True(JsonNodeReader.TryParse("[1, 2]", out var ok, out var none));
         Assert.Null(none);
         Assert.Equal(2, ok[1].AsInt());
+    }
+
+    [Fact]
+    public void A_key_that_no_field_can_have_finds_nothing()
+    {
+        Assert.True(Data["\ud800"].IsNull);
+        // A text (made in memory) holding the half itself is refused by the parser.
+        Assert.False(JsonNodeReader.TryParse("{ \"a\": \"" + '\ud800' + "\" }", out _, out var error));
+        Assert.NotNull(error);
+        Assert.False(Data.Has("\udc00x"));
     }
 }

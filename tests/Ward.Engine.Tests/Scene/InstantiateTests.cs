@@ -132,4 +132,23 @@ public sealed class InstantiateTests
         Assert.Same(holder, world.FindFirst<Part>());
         Assert.DoesNotContain(target, world.Objects);
     }
+
+    [Fact]
+    public void Copy_placed_under_a_child_of_its_own_original_copies_the_original_tree_once()
+    {
+        var host = HeadlessHost.Create(w =>
+        {
+            var root = w.CreateObject("root");
+            w.CreateObject("kid", root.Transform).AddComponent<Part>();
+        });
+        var original = host.World.Find("root")!;
+        var kid = original.Transform.GetChild(0);
+
+        var copy = host.World.Instantiate(original, parent: kid);
+
+        Assert.Same(kid, copy.Transform.Parent);
+        Assert.Equal(1, copy.Transform.ChildCount);
+        Assert.Equal(0, copy.Transform.GetChild(0).ChildCount);
+        Assert.True(copy.Transform.GetChild(0).SceneObject.GetComponent<Part>()!.IsActiveAndEnabled);
+    }
 }

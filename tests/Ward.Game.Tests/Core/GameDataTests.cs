@@ -34,7 +34,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void Later_runs_read_the_stored_record_and_ignore_changed_defaults()
+    public void Later_runs_read_the_stored_record_and_ignore_changed_defaults_of_its_entries()
     {
         var host = GameFrameScene.Create(defaults: d => Defaults(d, 1));
         var data = GameManager.Instance!.gameData;
@@ -53,7 +53,9 @@ public sealed class GameDataTests
 
         Assert.Equal(3, data.FindUpgrade(UpgradeTypes.Room, RoomTypes.MedicalExamination)!.speedLevel);
         Assert.Equal(37.5f, data.FindUnlock(3)!.price);
-        Assert.Null(data.FindUnlock(9));
+        // A room the stored record has no entry for gets its scene default (without it the room could not start).
+        Assert.False(data.FindUnlock(9)!.isSetted);
+        Assert.Equal(3, data.roomDataProperties.Count);
         Assert.Equal(["take_patient"], data.completedTutorials);
         host.World.Unload();
     }

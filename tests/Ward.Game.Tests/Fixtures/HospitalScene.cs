@@ -30,12 +30,15 @@ internal sealed class HospitalScene
     public PatientManager Spawner => PatientManager.Instance!;
     public List<PatientController> Patients => Spawner.patients;
 
-    /// <summary>Loads the scene; with <paramref name="tutorialDone"/> it plays as a later play (spawner on, real treatment times).</summary>
-    public static HospitalScene Load(bool tutorialDone)
+    /// <summary>
+    /// Loads the scene (or another fixture <paramref name="file"/>); with <paramref name="tutorialDone"/> it plays as a
+    /// later play (spawner on, real treatment times).
+    /// </summary>
+    public static HospitalScene Load(bool tutorialDone, string file = File)
     {
         if (tutorialDone) Prefs.SetString(TutorialManager.TutorialPlayKey, "yes");
-        ComponentTypes.Register(typeof(HospitalRoom).Assembly);
-        var catalog = new SceneCatalog(Path.Combine(AppContext.BaseDirectory, File));
+        // Loaded as the game loads a level: the file must meet the scene requirements too.
+        var catalog = SceneRequirements.Catalog(Path.Combine(AppContext.BaseDirectory, file));
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), 0.02, catalog.Factory);
         host.Loop.FrameEnded += Prefs.CommitFrame;
         return new HospitalScene(host);

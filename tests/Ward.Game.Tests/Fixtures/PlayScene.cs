@@ -48,8 +48,17 @@ internal sealed class PlaySceneOptions
     /// <summary>Length of the cash desk's pay queue (and desk queue).</summary>
     public int CashDeskCapacity = 3;
 
+    /// <summary>The level number shown to the player, stored before the scene loads (0: left to the level manager).</summary>
+    public int ShownLevel;
+
+    /// <summary>The stored vibration setting is on.</summary>
+    public bool VibrationOn;
+
     /// <summary>The money manager's start bonus, added at every scene start.</summary>
     public float AddMoney = 0;
+
+    /// <summary>The money manager comes before the upgrade manager in the scene, so it starts first.</summary>
+    public bool MoneyBeforeUpgrades;
 }
 
 /// <summary>
@@ -112,6 +121,8 @@ internal sealed class PlayScene : IDisposable
         Prefs.UseMemory();
         if (!options.FirstPlay) Prefs.SetString(TutorialManager.TutorialPlayKey, TutorialManager.TutorialPlayValue);
         if (options.StartMoney != 0) Prefs.SetFloat(MoneyManager.TotalMoneyKey, options.StartMoney);
+        if (options.VibrationOn) Global.vibration = 1;
+        if (options.ShownLevel > 0) Prefs.SetInt(LevelManager.CurrentLevelForUIKey, options.ShownLevel);
         Host = TestHost.Create(Build);
         Driver = new StickDriver(Host, () => Stick);
     }
@@ -186,6 +197,7 @@ internal sealed class PlayScene : IDisposable
         foreach (var rooms in Options.Itineraries) items.patients.Add(new PatientProperties { roomsToGo = [.. rooms] });
         levels.levelItems = [items];
 
+        if (Options.MoneyBeforeUpgrades) BuildMoney(w);
         BuildUpgrades(w);
         BuildInterface(w);
 
@@ -196,11 +208,7 @@ internal sealed class PlayScene : IDisposable
         Spawner.patientsParentTransform = patientsParent;
         Spawner.autoSpawnTime = Options.AutoSpawnTime;
 
-        Money = w.CreateObject("money").AddComponent<MoneyManager>();
-        Money.moneyPiece = BuildMoneyTemplate(w);
-        TestHost.SetSceneData(Money, "addMoney", Options.AddMoney);
-        for (var i = 0; i < 4; i++)
-            Money.moneyDropPoints.Add(Point(w, "drop" + i, MoneyStackCorner + new Vector3(0.4f * (i % 2), 0.05f, -0.4f * (i / 2))));
+        if (!Options.MoneyBeforeUpgrades) BuildMoney(w);
 
         Hospital = w.CreateObject("hospital").AddComponent<HospitalManager>();
         CashDesk = BuildRoom(w, "cashdesk", 1, RoomTypes.CashDesk, Vector3.Zero, unlocked: true, price: 0,
@@ -220,6 +228,15 @@ internal sealed class PlayScene : IDisposable
         BuildPlayer(w);
         BuildCamera(w);
         BuildTutorial(w);
+    }
+
+    private void BuildMoney(World w)
+    {
+        Money = w.CreateObject("money").AddComponent<MoneyManager>();
+        Money.moneyPiece = BuildMoneyTemplate(w);
+        TestHost.SetSceneData(Money, "addMoney", Options.AddMoney);
+        for (var i = 0; i < 4; i++)
+            Money.moneyDropPoints.Add(Point(w, "drop" + i, MoneyStackCorner + new Vector3(0.4f * (i % 2), 0.05f, -0.4f * (i / 2))));
     }
 
     private void BuildUpgrades(World w)

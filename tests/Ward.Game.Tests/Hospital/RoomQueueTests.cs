@@ -102,7 +102,7 @@ public sealed class RoomQueueTests : QuietHospitalTests
         // Each payment waits for a full second of summed frame steps, so rounding may add up to a frame each.
         for (var i = 0; i < 3; i++) Assert.InRange(paidAt[i]!.Value, i + 1 - 0.01, (i + 1) * 1.025);
         scene.RunFor(2);
-        Assert.Equal(0 + 480 + 160, Economy.MoneyManager.Instance!.moneys.Sum(m => m.amount));
+        Assert.Equal(0 + 480 + 160, Ward.Game.Economy.MoneyManager.Instance!.moneys.Sum(m => m.amount));
         scene.RunUntil(() => patients.All(p => p.IsDestroyed), 20, "the paid patients leave");
     }
 

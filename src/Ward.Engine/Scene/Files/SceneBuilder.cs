@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Ward.Engine.Json;
 using Ward.Engine.Time;
 
 namespace Ward.Engine.Scene.Files;
@@ -38,7 +39,7 @@ internal sealed partial class SceneBuilder(string file)
     public IReadOnlyList<SceneProblem> Problems => problems.OrderBy(p => p.Order).Select(p => p.Problem).ToList();
 
     /// <summary>The loading world with everything set, or null when the file has problems.</summary>
-    public World? Build(string text, GameClock clock, int buildIndex)
+    public World? Build(string text, GameClock clock, int buildIndex, IReadOnlyList<SceneRule>? rules = null)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(text, Options); }
@@ -47,8 +48,19 @@ internal sealed partial class SceneBuilder(string file)
             Add(new Loc(-1, null, null, null), $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Reason(e)}");
             return null;
         }
+        catch (ArgumentException)
+        {
+            // Only a text made in memory can hold a lone surrogate half; a file read from disk cannot.
+            Add(new Loc(-1, null, null, null), "malformed text: it holds a character that is not valid Unicode");
+            return null;
+        }
         using (document)
         {
+            if (JsonEscapes.FindUndecodable(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }, out var line, out var column))
+            {
+                Add(new Loc(-1, null, null, null), $"malformed JSON at line {line}, position {column}: the string holds half of a surrogate pair (a \\uD800-\\uDFFF escape alone)");
+                return null;
+            }
             var root = document.RootElement;
             if (!ReadHeader(root, out var name)) return null;
             world = new World(clock, name ?? DefaultName(file), buildIndex);
@@ -60,6 +72,7 @@ internal sealed partial class SceneBuilder(string file)
             foreach (var entry in entries) CreateObject(entry);
             LinkParents();
             SetFields();
+            if (rules is not null) RunRules(rules);
         }
         return problems.Count == 0 ? world : null;
     }
@@ -359,6 +372,21 @@ internal sealed partial class SceneBuilder(string file)
         }
     }
 
+    /// <summary>The game's checks of the whole scene; their problems come after those of the file's own text.</summary>
+    private void RunRules(IReadOnlyList<SceneRule> rules)
+    {
+        var found = new List<SceneProblem>();
+        foreach (var rule in rules)
+        {
+            try { rule(world, file, found); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                found.Add(new SceneProblem(file, null, null, null, $"the scene check {rule.Method.Name} failed: {e.GetType().Name}: {e.Message}"));
+            }
+        }
+        foreach (var problem in found) problems.Add((int.MaxValue, problem));
+    }
+
     private void LinkParents()
     {
         foreach (var entry in entries)
@@ -436,8 +464,13 @@ internal sealed partial class SceneBuilder(string file)
             var at = text.IndexOf(tail, StringComparison.Ordinal);
             if (at > 0) text = text[..at];
         }
+        // A message can quote a long piece of the file, line breaks included: keep a problem on one short line.
+        text = string.Join(' ', text.Split((char[])['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (text.Length > MaxReasonLength) text = text[..MaxReasonLength] + "…";
         return text.TrimEnd(' ', '|');
     }
+
+    private const int MaxReasonLength = 160;
 
     private static string DefaultName(string path)
     {

@@ -20,6 +20,25 @@ public sealed record SceneProblem(string File, string? ObjectId, string? Compone
         }
     }
 
-    /// <summary>"file:objectId:Component.field: message", one line.</summary>
-    public override string ToString() => $"{Location}: {Message}";
+    /// <summary>"file:objectId:Component.field: message", one line: control characters that came from the file are written as escapes.</summary>
+    public override string ToString() => OneLine($"{Location}: {Message}");
+
+    // Ids, names and field names are the file's own text and may hold "\n" and the like.
+    private static string OneLine(string text)
+    {
+        var clean = true;
+        foreach (var c in text)
+            if (char.IsControl(c) || c is '\u2028' or '\u2029') { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c) || c is '\u2028' or '\u2029') sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
 }

@@ -227,11 +227,25 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "format": 1, "templates": [ { "objects": [] } ] }""", "templates[0]", "missing \"name\"")]
     [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t1" } ] }, { "name": "T", "objects": [ { "id": "t2" } ] } ] }""", "T:name", "template name 'T' is used twice")]
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "speed": 1e400 } } ] } ] }""", "a:Walker.speed", "expected a number, got 1e400")]
+    [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"\\ud800\" } ] }", null, "malformed JSON at line 1, position 37: the string holds half of a surrogate pair")]
     public void Each_kind_of_mistake_is_reported_where_it_is(string json, string? location, string message)
     {
         var problem = Assert.Single(SceneLoader.CheckText(json, "t.json").Problems);
         Assert.Equal(location is null ? "t.json" : "t.json:" + location, problem.Location);
         Assert.StartsWith(message, problem.Message);
+    }
+
+    [Fact]
+    public void A_problem_is_one_line_whatever_the_file_names_hold()
+    {
+        var problems = SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ { \"id\": \"a\\nb\", \"colour\u2028\": 1 } ] }", "t.json").Problems;
+        Assert.Equal("t.json:a\\nb:colour\\u2028: unknown property 'colour\\u2028': an object has id, name, parent, tag, layer, active, position, rotation, scale and components",
+            Assert.Single(problems).ToString());
+        var malformed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ \"" + new string('x', 500) + "\n\n", "t.json").Problems);
+        Assert.DoesNotContain('\n', malformed.ToString());
+        Assert.True(malformed.ToString().Length < 300, malformed.ToString());
+        var half = Assert.Single(SceneLoader.CheckText("{ \"format\": 1, \"name\": \"" + '\ud800' + "\" }", "t.json").Problems);
+        Assert.Equal("malformed text: it holds a character that is not valid Unicode", half.Message);
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Ward.Engine.Scene.Files;
+
+namespace Ward.Desktop.Simulation;
+
+/// <summary>
+/// <c>ward simulate [--minutes M] [--seed S] [--scene FILE] [--data-dir DIR] [--report FILE.json] [--plot FILE.png] [--fresh] [--trace FILE]</c>:
+/// plays the hospital headless at full speed with the autopilot, shows progress on the error output, prints a
+/// summary and writes the report. Exit 0 after a run, 1 when the run found exceptions or broken invariants,
+/// 2 when it could not run (bad options, a scene with problems, a report that cannot be written).
+/// </summary>
+public static class SimulateCommand
+{
+    public static int Run(ReadOnlySpan<string> args, TextWriter output, TextWriter error, bool progressOnTerminal)
+    {
+        var options = SimulateOptions.Parse(args, out var problem);
+        if (options is null)
+        {
+            error.WriteLine($"ward simulate: {problem}. See 'ward --help'.");
+            return 2;
+        }
+
+        SimulationReport report;
+        try
+        {
+            report = new SimulationRunner(options, error, progressOnTerminal).Run();
+        }
+        catch (SceneLoadException e)
+        {
+            error.WriteLine($"ward simulate: the game cannot start:");
+            foreach (var p in e.Problems) error.WriteLine("  " + p.ToString().ReplaceLineEndings(" "));
+            return 2;
+        }
+
+        try
+        {
+            if (options.ReportPath is { } reportPath) Write(reportPath, report.ToJson());
+            if (options.PlotPath is { } plotPath) SavePlot(report, plotPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ward simulate: {e.Message}");
+            return 2;
+        }
+
+        output.Write(Summary(report, options));
+        return report.Exceptions.Count > 0 || report.InvariantViolations.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>The closing summary: a few lines a person reads after the run.</summary>
+    public static string Summary(SimulationReport r, SimulateOptions options)
+    {
+        var s = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        s.AppendLine(c, $"Simulated {SimulationRunner.Clock(r.SimulatedSeconds)} in {r.WallSeconds:0.00} s ({r.Speedup:0}x real time), seed {r.Seed}, {r.Frames} frames{(r.ContinuedStoredProgress ? ", continuing stored progress" : "")}");
+        s.AppendLine(c, $"Tutorial: {(r.TutorialCompleted ? r.TutorialCompletedAtSeconds is { } at ? $"completed at {SimulationRunner.Clock(at)}" : "done before" : "not completed")}");
+        s.AppendLine(c, $"Patients: {r.PatientsSpawned} arrived, {r.PatientsPaid} paid");
+        s.AppendLine(c, $"Money: {r.MoneyEarned:0.##} earned, {r.MoneySpent:0.##} spent, {r.FinalMoney:0.##} left");
+        s.Append(c, $"Rooms bought: {r.RoomsUnlocked.Count}");
+        foreach (var room in r.RoomsUnlocked) s.Append(c, $"  {room.Type} (id {room.Id}) at {SimulationRunner.Clock(room.AtSeconds)}");
+        s.AppendLine();
+        s.AppendLine(c, $"Upgrades bought: {r.UpgradesBought}");
+        s.AppendLine(c, $"Exceptions: {r.Exceptions.Count}, invariant violations: {r.InvariantViolations.Count}");
+        foreach (var m in r.Exceptions.First) s.AppendLine("  exception: " + m);
+        foreach (var m in r.InvariantViolations.First) s.AppendLine("  violation: " + m);
+        s.AppendLine(c, $"Memory: {r.AllocatedBytesPerFrame:0.##} bytes allocated per steady frame ({r.SteadyFrames} steady frames), GC {r.GcCollections.GetValueOrDefault("gen0")}/{r.GcCollections.GetValueOrDefault("gen1")}/{r.GcCollections.GetValueOrDefault("gen2")}, peak working set {r.PeakWorkingSetMB:0.#} MB");
+        if (options.ReportPath is { } report) s.AppendLine("Report: " + Path.GetFullPath(report));
+        if (options.PlotPath is { } plot) s.AppendLine("Plot: " + Path.GetFullPath(plot));
+        return s.ToString();
+    }
+
+    private static void Write(string path, string text)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.WriteAllText(full, text);
+    }
+
+    // Kept apart so that the plotting library is loaded only when a plot is asked for.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SavePlot(SimulationReport report, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ReportPlot.Save(report, full);
+    }
+}

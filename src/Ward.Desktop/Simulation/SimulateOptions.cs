@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Ward.Desktop.Simulation;
+
+/// <summary>What <c>ward simulate</c> was asked to do.</summary>
+public sealed class SimulateOptions
+{
+    public const double DefaultMinutes = 20;
+    public const int DefaultSeed = 1;
+
+    // A day of game time is already some hours of wall time at the slowest.
+    private const double MaxMinutes = 24 * 60;
+
+    public double Minutes { get; private set; } = DefaultMinutes;
+    public int Seed { get; private set; } = DefaultSeed;
+
+    /// <summary>The scene file, or null for the shipped hospital.</summary>
+    public string? ScenePath { get; private set; }
+
+    /// <summary>The data folder option, or null for the normal one.</summary>
+    public string? DataDir { get; private set; }
+
+    public string? ReportPath { get; private set; }
+    public string? PlotPath { get; private set; }
+
+    /// <summary>A text file that receives the autopilot's errands as it takes them up (for finding out why a run went as it did).</summary>
+    public string? TracePath { get; private set; }
+
+    /// <summary>Start from no stored progress (first play, with the tutorial).</summary>
+    public bool Fresh { get; private set; }
+
+    /// <summary>Reads the options after <c>simulate</c>; on a bad one returns null and sets <paramref name="error"/> to a one-line reason.</summary>
+    public static SimulateOptions? Parse(ReadOnlySpan<string> args, out string? error)
+    {
+        var o = new SimulateOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            var value = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--fresh" or "--reset":
+                    o.Fresh = true;
+                    continue;
+                case "--minutes":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m > 0) || m > MaxMinutes)
+                    {
+                        error = $"--minutes needs a number of minutes above 0 and at most {MaxMinutes.ToString(CultureInfo.InvariantCulture)}";
+                        return null;
+                    }
+                    o.Minutes = m;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o.Seed = s;
+                    break;
+                case "--scene": o.ScenePath = value; break;
+                case "--data-dir": o.DataDir = value; break;
+                case "--report": o.ReportPath = value; break;
+                case "--plot": o.PlotPath = value; break;
+                case "--trace": o.TracePath = value; break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"{a} needs a value";
+                return null;
+            }
+            i++;
+        }
+        return o;
+    }
+}

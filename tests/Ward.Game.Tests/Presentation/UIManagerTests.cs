@@ -1,0 +1,74 @@
+using System.Numerics;
+using Ward.Game.Tests.Fixtures;
+
+namespace Ward.Game.Tests.Presentation;
+
+[Collection("Static state")]
+public sealed class UIManagerTests
+{
+    [Fact]
+    public void The_scene_start_writes_the_level_labels_and_the_money_counter()
+    {
+        using var scene = PlayScene.Create(o => { o.FirstPlay = false; o.ShownLevel = 12; o.StartMoney = 12.5f; });
+        scene.Driver.Step();
+        Assert.Equal("Level 12", scene.LevelText.text);
+        Assert.Equal("$12.5", scene.MoneyText.text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_end_panels_follow_real_time_whatever_the_time_scale(bool complete)
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        var gameplay = scene.UI.GamePlayPanel!;
+        var end = complete ? scene.UI.LevelCompletePanel! : scene.UI.LevelFailPanel!;
+        scene.Host.Clock.TimeScale = 0.25f;
+
+        if (complete) scene.Game.StartLevelComplete(0);
+        else scene.Game.StartLevelFail();
+        double? raised = null, hidden = null, shown = null;
+        void Record()
+        {
+            var now = scene.Host.Clock.UnscaledTime;
+            if (raised is null && scene.Game.isLevelEnd) raised = now;
+            if (hidden is null && !gameplay.ActiveSelf) hidden = now;
+            if (shown is null && end.ActiveSelf) shown = now;
+        }
+        scene.Host.Loop.FrameEnded += Record;
+        scene.Driver.Run(2);
+        scene.Host.Loop.FrameEnded -= Record;
+
+        Assert.Equal(1.0, hidden!.Value - raised!.Value, 0.021);
+        Assert.Equal(1.5, shown!.Value - raised.Value, 0.021);
+        Assert.False((complete ? scene.UI.LevelFailPanel : scene.UI.LevelCompletePanel)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Money_flies_to_the_point_5_units_in_front_of_the_camera_under_the_counter()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        var camera = scene.Cameras.MainCam!;
+        var target = scene.UI.GetMoneyWorldPos();
+
+        var depth = Vector3.Dot(target - camera.Transform.Position, camera.Transform.Forward);
+        Assert.Equal(5f, depth, 3);
+        var onScreen = camera.WorldToScreenPoint(target);
+        var counter = scene.MoneyText.Rect.ScreenPosition;
+        Assert.True(Vector2.Distance(new Vector2(onScreen.X, onScreen.Y), new Vector2(counter.X, counter.Y)) < 0.5f,
+            $"{onScreen} is not under the counter at {counter}");
+    }
+
+    [Fact]
+    public void The_upgrade_panel_opens_and_closes_on_request()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        scene.UI.OpenRoomUpgradePanel();
+        Assert.True(scene.UpgradePanel.ActiveSelf);
+        scene.UI.CloseRoomUpgradePanel();
+        Assert.False(scene.UpgradePanel.ActiveSelf);
+    }
+}
