@@ -76,6 +76,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(this, component);
     }
 
@@ -83,9 +84,17 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed; lookups of a component of this object cache against it.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
