@@ -38,6 +38,38 @@ public sealed class WindowHostTests
     }
 
     [Fact]
+    public void A_scene_file_is_drawn_as_placed_right_on_the_right_with_its_labels()
+    {
+        var scene = Path.Combine(AppContext.BaseDirectory, "Fixtures", "sides.scene.json");
+        var png = Path.Combine(Path.GetTempPath(), $"ward-sides-{Guid.NewGuid():N}.png");
+        var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
+        try
+        {
+            var run = WardProcess.Run(["--scene", scene, "--screenshot", png, "--frames", "3", "--data-dir", data], underXvfb: true);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            var image = PngImage.Read(png);
+
+            // The red box stands at x = +3 and the blue ball at x = -3 in front of the camera.
+            var red = ScreenshotJudge.Centroid(image, (r, g, b) => r > 120 && g < 60 && b < 60);
+            var blue = ScreenshotJudge.Centroid(image, (r, g, b) => b > 120 && r < 60 && g < 60);
+            Assert.True(red.Count > 5000 && blue.Count > 5000, $"red {red.Count} px, blue {blue.Count} px");
+            Assert.True(red.X > 740 && blue.X < 540, $"red at x {red.X:F0}, blue at x {blue.X:F0}");
+            Assert.True(Math.Abs(red.Y - blue.Y) < 60, "both stand on the same floor line");
+
+            // The overlay label in the top-left corner, the world label over the red box, and nothing written elsewhere at the top right.
+            Assert.True(ScreenshotJudge.TextStrokes(image, 0, 0, 500, 100) >= 100, "overlay label");
+            var sign = ScreenshotJudge.TextStrokes(image, (int)red.X - 150, (int)red.Y - 220, 300, 140, widestStroke: 12);
+            Assert.True(sign >= 60, $"world label over the red box: {sign} strokes");
+            Assert.True(ScreenshotJudge.TextStrokes(image, 0, 420, 1280, 300) < 20, "no text on the floor");
+        }
+        finally
+        {
+            File.Delete(png);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_2()
     {
         var png = Path.Combine(Path.GetTempPath(), $"ward-nodisplay-{Guid.NewGuid():N}.png");

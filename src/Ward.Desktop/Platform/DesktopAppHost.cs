@@ -10,7 +10,7 @@ internal sealed class DesktopAppHost(int displayRate) : IAppHost
     /// <summary>Set by <see cref="Quit"/>; the window closes after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>When set, frames are uncapped and the game's frame rate requests are ignored (screenshots, benchmarks).</summary>
+    /// <summary>When set, frames are uncapped and the game's frame rate and resolution requests are ignored (screenshots, benchmarks).</summary>
     public bool Uncapped { get; init; }
 
     public void SetTargetFrameRate(int framesPerSecond)
@@ -21,7 +21,7 @@ internal sealed class DesktopAppHost(int displayRate) : IAppHost
 
     public void SetResolution(int width, int height, bool fullScreen)
     {
-        if (width <= 0 || height <= 0) return;
+        if (Uncapped || width <= 0 || height <= 0) return;
         if (Raylib.IsWindowFullscreen() != fullScreen) WindowHost.ToggleFullscreen();
         if (!fullScreen) Raylib.SetWindowSize(width, height);
     }

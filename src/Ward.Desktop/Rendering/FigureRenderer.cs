@@ -95,8 +95,8 @@ internal sealed class FigureRenderer
             Part(batch, Shape.Box, new Vector3(0.24f, 0.12f, 0.06f), head + new Vector3(0, -0.07f, 0.16f), body, MaskColor);
         if (look.HasStethoscope)
             Part(batch, Shape.Ring, new Vector3(0.34f, 1f, 0.26f), new Vector3(0, ShoulderY + 0.02f, 0.02f) + up, body, StethoscopeColor);
-        Part(batch, Shape.Sphere, new Vector3(0.055f), head + new Vector3(-0.075f, 0.02f, 0.165f), body, EyeColor);
-        Part(batch, Shape.Sphere, new Vector3(0.055f), head + new Vector3(0.075f, 0.02f, 0.165f), body, EyeColor);
+        Part(batch, Shape.SmallSphere, new Vector3(0.055f), head + new Vector3(-0.075f, 0.02f, 0.165f), body, EyeColor);
+        Part(batch, Shape.SmallSphere, new Vector3(0.055f), head + new Vector3(0.075f, 0.02f, 0.165f), body, EyeColor);
         switch (look.Headwear)
         {
             case FigureHeadwear.Cap:
@@ -143,7 +143,7 @@ internal sealed class FigureRenderer
     {
         var joint = Matrix4x4.CreateRotationZ(outward) * Matrix4x4.CreateRotationX(swing) * Matrix4x4.CreateTranslation(shoulder);
         Segment(batch, joint * body, ArmLength, 0.14f, sleeve);
-        batch.Add(Shape.Sphere, Matrix4x4.CreateScale(0.13f) * Matrix4x4.CreateTranslation(0, -ArmLength, 0) * joint * body, hand);
+        batch.Add(Shape.SmallSphere, Matrix4x4.CreateScale(0.13f) * Matrix4x4.CreateTranslation(0, -ArmLength, 0) * joint * body, hand);
     }
 
     /// <summary>A capsule hanging from a joint at the frame's origin down to <paramref name="length"/>.</summary>

@@ -6,7 +6,7 @@ namespace Ward.Desktop.Rendering;
 /// <summary>Makes the primitive meshes once (on the GPU) and frees them on close.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int ShapeCount = 8;
+    public const int ShapeCount = 9;
     private const int Slices = 12;
 
     private readonly Mesh[] meshes = new Mesh[ShapeCount];
@@ -27,6 +27,7 @@ internal sealed class MeshLibrary : IDisposable
             new(0.5f, -0.5f, 0, -1), new(0, -0.5f, 0, -1)], 20);
         meshes[(int)Shape.Ring] = Lathe([new(0.36f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40);
         meshes[(int)Shape.Quad] = Quad();
+        meshes[(int)Shape.SmallSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];

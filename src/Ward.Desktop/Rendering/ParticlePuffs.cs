@@ -32,7 +32,7 @@ internal static class ParticlePuffs
                     var lift = 0.4f + 0.6f * Frac(i * 0.37f + seed);
                     var p = origin + new Vector3(c, lift, s) * r * (0.3f + 1.4f * t);
                     var size = r * 0.18f * (1f - t);
-                    batch.Add(Shape.Sphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p), Fade(effect.color, t));
+                    batch.Add(Shape.SmallSphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p), Fade(effect.color, t));
                 }
                 break;
             case "confetti":

@@ -79,9 +79,11 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
 
     private void AddFigure(RenderFrame frame, CharacterModel m)
     {
-        if (!Camera.TestPlanesAABB(planes, m.Bounds)) return;
         var t = m.Transform;
         var position = t.Position;
+        // A lying or carried figure reaches a body length from its origin: cull with a cube that holds every pose.
+        var reach = m.height * MathF.Max(t.LossyScale.X, t.LossyScale.Y) * 0.5f;
+        if (!Camera.TestPlanesAABB(planes, new Bounds(position + new Vector3(0, reach, 0), new Vector3(reach * 2f)))) return;
         var animator = m.GetComponent<Animator>();
         FigureAction action;
         float time;

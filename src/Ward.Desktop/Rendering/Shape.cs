@@ -16,4 +16,6 @@ internal enum Shape
     Plane,
     Quad,
     Ring,
+    /// <summary>A coarse sphere for small parts (eyes, hands) where the full one's vertices would be wasted.</summary>
+    SmallSphere,
 }

@@ -29,7 +29,7 @@ public static class SimulateCommand
         }
         catch (SceneLoadException e)
         {
-            error.WriteLine($"ward simulate: the scene cannot be loaded:");
+            error.WriteLine($"ward simulate: the game cannot start:");
             foreach (var p in e.Problems) error.WriteLine("  " + p.ToString().ReplaceLineEndings(" "));
             return 2;
         }

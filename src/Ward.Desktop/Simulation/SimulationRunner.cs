@@ -46,8 +46,9 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
-        ComponentTypes.Register(typeof(GameManager).Assembly);
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
+        // A broken scene or content is refused before the data folder is touched.
+        if (GameContent.Check(scenePath) is { Count: > 0 } problems) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
@@ -64,7 +65,7 @@ public sealed class SimulationRunner
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        var catalog = new SceneCatalog(scenePath);
+        var catalog = SceneRequirements.Catalog(scenePath);
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
         host.World.Random = new Random(options.Seed);
         session.Attach(host.Loop);

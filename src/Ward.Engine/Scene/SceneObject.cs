@@ -77,6 +77,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         components.Add(component);
         ComponentsVersion++;
+        World.StructureChanged();
         World.OnComponentAdded(this, component);
     }
 
@@ -85,6 +86,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         components.Add(component);
         ComponentsVersion++;
+        World.StructureChanged();
     }
 
     internal void RemoveComponentInternal(Component component)
@@ -96,10 +98,14 @@ public sealed class SceneObject
     /// <summary>Bumped whenever a component is added or removed; lookups of a component of this object cache against it.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    // Inlined so that, at a call site naming a concrete type, the type test is a plain compare instead of the
+    // shared generic cast helper: lookups run many times per frame (layout, triggers, game code).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
     }
 

@@ -36,6 +36,7 @@ public sealed partial class World
             // Every object learns whether it is active before anyone's creation step can look.
             foreach (var obj in batch)
                 if (obj.Transform.Parent is null) RefreshActivation(obj);
+            StructureChanged();
             loading = false;
             foreach (var obj in batch)
             {
@@ -67,6 +68,7 @@ public sealed partial class World
         Collect(root.Transform, walkScratch);
         var batch = walkScratch.ToArray();
         foreach (var obj in batch) obj.UpdateActiveInHierarchy();
+        StructureChanged();
         if (loading) return;
         foreach (var obj in batch)
         {
@@ -383,6 +385,7 @@ public sealed partial class World
             {
                 o.World = this;
                 objects.Add(o);
+                StructureChanged();
                 foreach (var c in o.Components)
                     if (c is Behaviour b && b.Live)
                     {

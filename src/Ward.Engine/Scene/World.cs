@@ -91,6 +91,7 @@ public sealed partial class World
         ObjectsMade++;
         objects.Add(obj);
         roots.Add(obj);
+        StructureChanged();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -184,6 +185,7 @@ public sealed partial class World
         copy.SetActiveSilently(source.ActiveSelf);
         ObjectsMade++;
         objects.Add(copy);
+        StructureChanged();
         roots.Add(copy);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

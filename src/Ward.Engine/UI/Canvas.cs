@@ -116,14 +116,33 @@ public sealed class Canvas : Behaviour
         return (float)Math.Pow(2, a + (b - a) * t);
     }
 
+    /// <summary>
+    /// The rectangle of a root canvas in its own space, as <see cref="UIRect.Rect"/> gives it: its size around its
+    /// pivot, or, for an overlay canvas, around its centre.
+    /// </summary>
+    internal Rect Area
+    {
+        get
+        {
+            var size = IsWorldSpace ? Rect.sizeDelta : ScreenSize();
+            var p = IsWorldSpace ? Rect.pivot : new Vector2(0.5f, 0.5f);
+            return new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    private Vector2 ScreenSize()
+    {
+        var s = ScaleFactor;
+        return new Vector2(Screen.Width / s, Screen.Height / s);
+    }
+
     /// <summary>Size of the canvas in canvas units: the screen over the scale factor, or the rectangle's size in world space.</summary>
     public Vector2 Size
     {
         get
         {
             if (IsWorldSpace || !IsRootCanvas) return Rect.sizeDelta;
-            var s = ScaleFactor;
-            return new Vector2(Screen.Width / s, Screen.Height / s);
+            return ScreenSize();
         }
     }
 

@@ -42,8 +42,19 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
             var canvas = canvases[i];
             if (!canvas.IsRootCanvas) continue;
             canvas.Sync();
-            Layout(canvas.Transform);
+            LayoutRoot(canvas);
         }
+    }
+
+    /// <summary>A root canvas (synced already) and everything below it; its rectangle is the canvas's own area.</summary>
+    private static void LayoutRoot(Canvas canvas)
+    {
+        var top = canvas.Transform;
+        if (!canvas.SceneObject.ActiveInHierarchy) return;
+        Find(canvas.SceneObject, out _, out var fitter, out var grid);
+        Fit(fitter, grid);
+        var area = canvas.Area;
+        for (var i = 0; i < top.ChildCount; i++) LayoutBelow(top.GetChild(i), area, true);
     }
 
     /// <summary>Lays out one element and everything below it now (after a change that must show at once).</summary>

@@ -67,6 +67,9 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         foreach (var table in upgradeProperties)
         {
             if (table.upgradeType != UpgradeTypes.Room) continue;
+            // A money change before this manager's start (a start bonus of a manager that starts earlier) finds
+            // the levels not yet read; the start fills the lines right after reading them.
+            if (table.capacityLevel < 1 || table.speedLevel < 1) continue;
             var capacity = table.capacityUiProperties;
             if (capacity?.button is not null)
             {

@@ -5,9 +5,10 @@ namespace Ward.Game.Presentation;
 /// <summary>
 /// The on-screen form of money amounts, prices and treatment times: the general number format of a 32-bit
 /// float in the invariant culture. At most 7 significant digits, a point as decimal separator, no grouping,
-/// no trailing zeros, no point for whole values; exponent notation (1E+07) when the decimal exponent is 7 or
-/// more or below −5. The runtime's default float text is the shortest round-trip form instead
-/// (3.3000002 where this shows 3.3), so the precision is always given.
+/// no trailing zeros, no point for whole values; exponent notation (1E+07, 1E-05) when the decimal exponent
+/// is 7 or more, or −5 or less (the general format keeps fixed point only for exponents above −5). The
+/// runtime's default float text is the shortest round-trip form instead (3.3000002 where this shows 3.3),
+/// so the precision is always given.
 /// </summary>
 public static class MoneyFormat
 {

@@ -19,15 +19,36 @@ internal static class ScreenshotJudge
         return (counts.Count, counts.Values.Max() / (double)total);
     }
 
+    /// <summary>Mean position and number of the pixels whose colour passes <paramref name="test"/>.</summary>
+    public static (double X, double Y, int Count) Centroid(PngImage image, Func<byte, byte, byte, bool> test)
+    {
+        double sx = 0, sy = 0;
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (!test(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
+    }
+
     /// <summary>
-    /// Counts glyph strokes: along each row, runs of at most 6 pixels bounded by a jump in
+    /// Counts glyph strokes: along each row, runs of at most <paramref name="widestStroke"/> pixels (6: small text) bounded by a jump in
     /// brightness of 100 or more one way and then the other (light-dark-light or dark-light-dark).
     /// Letters make hundreds of them in a band of interface; floors, walls and panels, whose
     /// edges are single steps or far apart, make a few dozen.
     /// </summary>
-    public static int TextStrokes(PngImage image, int x0, int y0, int width, int height)
+    public static int TextStrokes(PngImage image, int x0, int y0, int width, int height, int widestStroke = 6)
     {
         var strokes = 0;
+        x0 = Math.Clamp(x0, 0, image.Width - 1);
+        y0 = Math.Clamp(y0, 0, image.Height - 1);
+        width = Math.Min(width, image.Width - x0);
+        height = Math.Min(height, image.Height - y0);
         for (var y = y0; y < y0 + height; y++)
         {
             var last = -100;
@@ -37,7 +58,7 @@ internal static class ScreenshotJudge
                 var jump = image.Luminance(x + 1, y) - image.Luminance(x, y);
                 if (Math.Abs(jump) < 100) continue;
                 var sign = Math.Sign(jump);
-                if (x - last is >= 1 and <= 6 && sign != lastSign) strokes++;
+                if (x - last >= 1 && x - last <= widestStroke && sign != lastSign) strokes++;
                 last = x;
                 lastSign = sign;
             }

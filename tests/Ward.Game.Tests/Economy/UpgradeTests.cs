@@ -101,4 +101,15 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(3, scene.MedExam.capacity);
         Assert.Equal("3 → 4, $250", Line(scene.CapacityLine));
     }
+
+    [Fact]
+    public void A_start_bonus_paid_before_the_upgrade_manager_starts_leaves_the_lines_to_its_start()
+    {
+        using var scene = PlayScene.Create(o => { o.FirstPlay = false; o.AddMoney = 100; o.MoneyBeforeUpgrades = true; });
+        scene.Driver.Step();
+        Assert.Equal(0, scene.World.ExceptionCount);
+        Assert.Equal(100f, scene.Money.GetTotalMoney());
+        Assert.Equal("2 → 3, $100", Line(scene.CapacityLine));
+        Assert.True(scene.CapacityLine.button!.interactable);
+    }
 }

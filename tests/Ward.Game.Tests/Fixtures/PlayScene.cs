@@ -56,6 +56,9 @@ internal sealed class PlaySceneOptions
 
     /// <summary>The money manager's start bonus, added at every scene start.</summary>
     public float AddMoney = 0;
+
+    /// <summary>The money manager comes before the upgrade manager in the scene, so it starts first.</summary>
+    public bool MoneyBeforeUpgrades;
 }
 
 /// <summary>
@@ -194,6 +197,7 @@ internal sealed class PlayScene : IDisposable
         foreach (var rooms in Options.Itineraries) items.patients.Add(new PatientProperties { roomsToGo = [.. rooms] });
         levels.levelItems = [items];
 
+        if (Options.MoneyBeforeUpgrades) BuildMoney(w);
         BuildUpgrades(w);
         BuildInterface(w);
 
@@ -204,11 +208,7 @@ internal sealed class PlayScene : IDisposable
         Spawner.patientsParentTransform = patientsParent;
         Spawner.autoSpawnTime = Options.AutoSpawnTime;
 
-        Money = w.CreateObject("money").AddComponent<MoneyManager>();
-        Money.moneyPiece = BuildMoneyTemplate(w);
-        TestHost.SetSceneData(Money, "addMoney", Options.AddMoney);
-        for (var i = 0; i < 4; i++)
-            Money.moneyDropPoints.Add(Point(w, "drop" + i, MoneyStackCorner + new Vector3(0.4f * (i % 2), 0.05f, -0.4f * (i / 2))));
+        if (!Options.MoneyBeforeUpgrades) BuildMoney(w);
 
         Hospital = w.CreateObject("hospital").AddComponent<HospitalManager>();
         CashDesk = BuildRoom(w, "cashdesk", 1, RoomTypes.CashDesk, Vector3.Zero, unlocked: true, price: 0,
@@ -228,6 +228,15 @@ internal sealed class PlayScene : IDisposable
         BuildPlayer(w);
         BuildCamera(w);
         BuildTutorial(w);
+    }
+
+    private void BuildMoney(World w)
+    {
+        Money = w.CreateObject("money").AddComponent<MoneyManager>();
+        Money.moneyPiece = BuildMoneyTemplate(w);
+        TestHost.SetSceneData(Money, "addMoney", Options.AddMoney);
+        for (var i = 0; i < 4; i++)
+            Money.moneyDropPoints.Add(Point(w, "drop" + i, MoneyStackCorner + new Vector3(0.4f * (i % 2), 0.05f, -0.4f * (i / 2))));
     }
 
     private void BuildUpgrades(World w)

@@ -40,4 +40,31 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(scene.Arrow.ActiveSelf);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Standing_in_a_drop_zone_with_nothing_to_drop_and_in_an_opened_upgrade_zone_allocates_nothing_per_frame()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        var patient = scene.SpawnAtDesk(RoomTypes.Radiology, RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, patient.Transform.Position, 0.4f));
+        Assert.Single(scene.Player.carryingPatients);
+
+        long Measure(Vector3 spot)
+        {
+            Assert.True(scene.Driver.WalkTo(player, spot));
+            scene.Driver.Wait(2); // the drop timer runs round several times, the panel opens
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Driver.Wait(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, Measure(PlayScene.MedExamDropZone));
+        var timer = scene.Player.patientDropTimer;
+        scene.Driver.Step();
+        Assert.NotEqual(timer, scene.Player.patientDropTimer); // still counting in the zone
+        Assert.Single(scene.Player.carryingPatients);
+        Assert.Equal(0, Measure(PlayScene.MedExamUpgradeZone));
+        Assert.True(scene.UpgradePanel.ActiveSelf);
+    }
 }
