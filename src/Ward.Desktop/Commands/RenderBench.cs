@@ -33,7 +33,7 @@ internal static class RenderBench
         {
             Raylib.SetTargetFPS(0);
             using var pipeline = new RenderPipeline(Resources.Root);
-            if (!GameStart.TryCreate(options, out var loop, out var problem))
+            if (!GameStart.TryCreate(options, out var loop, out _, out var problem))
             {
                 Console.Error.WriteLine("ward: " + problem);
                 return 2;

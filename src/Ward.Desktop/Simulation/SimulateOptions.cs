@@ -23,6 +23,9 @@ public sealed class SimulateOptions
     public string? ReportPath { get; private set; }
     public string? PlotPath { get; private set; }
 
+    /// <summary>A text file that receives the autopilot's errands as it takes them up (for finding out why a run went as it did).</summary>
+    public string? TracePath { get; private set; }
+
     /// <summary>Start from no stored progress (first play, with the tutorial).</summary>
     public bool Fresh { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed class SimulateOptions
                 case "--data-dir": o.DataDir = value; break;
                 case "--report": o.ReportPath = value; break;
                 case "--plot": o.PlotPath = value; break;
+                case "--trace": o.TracePath = value; break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;

@@ -71,6 +71,8 @@ public sealed class SimulationRunner
         session.Attach(host.Loop);
 
         var pilot = new Game.Autopilot.Autopilot();
+        using var trace = options.TracePath is { } tracePath ? new StreamWriter(Path.GetFullPath(tracePath)) : null;
+        if (trace is not null) pilot.Trace = trace.WriteLine;
         var checker = new InvariantChecker();
         var observer = new SimulationObserver();
         observer.Begin(host.Clock.Time);
