@@ -2,6 +2,7 @@ using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
 using Ward.Engine.Time;
+using Ward.Game.Core;
 
 namespace Ward.Desktop;
 
@@ -13,13 +14,20 @@ internal static class GameStart
 {
     public const string DefaultScene = "scenes/hospital.scene.json";
 
-    public static bool TryCreate(DesktopOptions options, out GameLoop loop, out string? problem)
+    /// <summary>
+    /// The loop to run, or false with the reason. <paramref name="isDemo"/> tells whether it plays the
+    /// built-in floor (which walks its own player) rather than a game scene. A screenshot's scene is
+    /// seeded the same every time, so the same command gives the same picture.
+    /// </summary>
+    public static bool TryCreate(DesktopOptions options, out GameLoop loop, out bool isDemo, out string? problem)
     {
         problem = null;
+        isDemo = false;
         var path = options.ScenePath is { } given ? Path.GetFullPath(given) : Resources.Locate(DefaultScene, "");
         if (path is null)
         {
             loop = new GameLoop(DemoWorld.Create(options.Autopilot));
+            isDemo = true;
             return true;
         }
         if (!File.Exists(path))
@@ -28,10 +36,20 @@ internal static class GameStart
             problem = $"no scene file at {path}";
             return false;
         }
-        var catalog = new SceneCatalog(path);
+        // The game never starts half-built: a broken configuration or language file stops it like a broken scene.
+        var content = GameContent.CheckContent();
+        if (content.Count > 0)
+        {
+            loop = null!;
+            problem = new SceneLoadException(content).Message;
+            return false;
+        }
+        var catalog = SceneRequirements.Catalog(path);
         try
         {
-            loop = new GameLoop(catalog.Load(0, new GameClock()), catalog.Factory);
+            var world = catalog.Load(0, new GameClock());
+            world.Random = options.ScreenshotPath is null && !options.BenchRender ? new Random() : new Random(1);
+            loop = new GameLoop(world, catalog.Factory);
             return true;
         }
         catch (SceneLoadException e)

@@ -4,7 +4,8 @@ using Ward.Game.Core;
 namespace Ward.Desktop;
 
 /// <summary>
-/// <c>ward validate FILE</c>: checks a scene file as the game would load it and prints every problem,
+/// <c>ward validate FILE</c>: checks a scene file as the game would load it (its own text, what a level
+/// must hold, and the configuration and language files of the content folder) and prints every problem,
 /// one per line as "file:objectId:Component.field: message" (exit 2), or "ok: N objects, M templates"
 /// (exit 0). A file that cannot be read is one line on the error output (exit 2). Never a stack trace:
 /// the reader of this output is a level designer.
@@ -32,11 +33,11 @@ internal static class ValidateCommand
 
         try
         {
-            // The scene names the game's components as well as the engine's.
-            ComponentTypes.Register(typeof(GameManager).Assembly);
-            var check = SceneLoader.CheckText(text, path);
-            foreach (var problem in check.Problems) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
-            if (!check.IsValid) return 2;
+            // Checked as the game loads a level: the file, the level's requirements, and the content beside it.
+            var check = SceneRequirements.CheckText(text, path);
+            var content = GameContent.CheckContent();
+            foreach (var problem in check.Problems.Concat(content)) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
+            if (!check.IsValid || content.Count > 0) return 2;
             output.WriteLine($"ok: {check.ObjectCount} objects, {check.TemplateCount} templates");
             return 0;
         }

@@ -89,12 +89,14 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
-        if (!GameStart.TryCreate(options, out var loop, out var problem))
+        if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
             return 2;
         }
         session.Attach(loop);
+        // The demo floor walks its own player; a game scene is played by the autopilot through the stick and clicks.
+        var pilot = options.Autopilot && !isDemo ? new Ward.Game.Autopilot.Autopilot() : null;
         IFrameClock clock = screenshot is null ? new RealClock() : new TestClock(1.0 / 60.0);
         var minimised = false;
         try
@@ -120,7 +122,8 @@ internal static class WindowHost
                 }
                 else
                 {
-                    RaylibInput.Poll();
+                    if (pilot is not null) pilot.Update();
+                    else RaylibInput.Poll();
                     loop.Tick(seconds);
                     cues.Update(loop.Clock.UnscaledTime);
                 }

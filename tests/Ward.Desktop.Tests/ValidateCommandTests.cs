@@ -41,7 +41,10 @@ public sealed class ValidateCommandTests : IDisposable
         var (code, output, error) = Validate(path);
         Assert.Equal(2, code);
         Assert.Empty(error);
-        Assert.Equal(5, output.Length);
+        // The file's own problems, then what the level lacks (it holds a game component, so it must be a whole level).
+        Assert.True(output.Length > 5, string.Join("\n", output));
+        Assert.All(output[5..], line => Assert.StartsWith($"{path}:", line));
+        Assert.Contains($"{path}: the scene has no LevelManager: a level needs exactly one", output);
         Assert.StartsWith($"{path}:manager:GameManager.gameDta: unknown field 'gameDta' of GameManager", output[0]);
         Assert.Equal($"{path}:speaker:parent: unknown parent 'radio'", output[1]);
         Assert.Equal($"{path}:speaker:AudioSource.volume: expected a number, got \"loud\"", output[2]);
@@ -50,19 +53,35 @@ public sealed class ValidateCommandTests : IDisposable
     }
 
     [Fact]
-    public void Clean_file_with_game_components_is_ok_and_exits_0()
+    public void Clean_file_of_engine_parts_is_ok_and_exits_0()
     {
         var path = Write("clean.scene.json", """
             {
               "format": 1, "name": "tiny",
               "templates": [ { "name": "Beep", "objects": [ { "id": "beep", "components": [ { "type": "AudioSource" } ] } ] } ],
-              "objects": [ { "id": "manager", "components": [ { "type": "GameManager" } ] }, { "id": "floor", "parent": "manager" } ]
+              "objects": [ { "id": "manager", "components": [ { "type": "Camera" } ] }, { "id": "floor", "parent": "manager" } ]
             }
             """);
         var (code, output, error) = Validate(path);
         Assert.Equal(0, code);
         Assert.Equal(["ok: 2 objects, 1 templates"], output);
         Assert.Empty(error);
+    }
+
+    [Fact]
+    public void The_shipped_hospital_is_ok_and_a_level_missing_its_managers_is_not()
+    {
+        var (code, output, error) = Validate(Path.Combine(Ward.Engine.Platform.Resources.Root, "scenes", "hospital.scene.json"));
+        Assert.Equal(0, code);
+        Assert.StartsWith("ok: ", Assert.Single(output));
+        Assert.Empty(error);
+
+        var path = Write("tiny.scene.json", """{ "format": 1, "objects": [ { "id": "manager", "components": [ { "type": "GameManager" } ] } ] }""");
+        (code, output, error) = Validate(path);
+        Assert.Equal(2, code);
+        Assert.Empty(error);
+        Assert.Contains($"{path}: the scene has no HospitalManager: a level needs exactly one", output);
+        Assert.DoesNotContain(output, line => line.Contains("GameManager:", StringComparison.Ordinal));
     }
 
     [Fact]

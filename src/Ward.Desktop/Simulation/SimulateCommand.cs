@@ -6,7 +6,7 @@ using Ward.Engine.Scene.Files;
 namespace Ward.Desktop.Simulation;
 
 /// <summary>
-/// <c>ward simulate [--minutes M] [--seed S] [--scene FILE] [--data-dir DIR] [--report FILE.json] [--plot FILE.png] [--fresh]</c>:
+/// <c>ward simulate [--minutes M] [--seed S] [--scene FILE] [--data-dir DIR] [--report FILE.json] [--plot FILE.png] [--fresh] [--trace FILE]</c>:
 /// plays the hospital headless at full speed with the autopilot, shows progress on the error output, prints a
 /// summary and writes the report. Exit 0 after a run, 1 when the run found exceptions or broken invariants,
 /// 2 when it could not run (bad options, a scene with problems, a report that cannot be written).
@@ -25,11 +25,11 @@ public static class SimulateCommand
         SimulationReport report;
         try
         {
-            report = new SimulationRunner(options, error, progressOnTerminal).Run();
+            report = new SimulationRunner(options, error, progressOnTerminal, output).Run();
         }
         catch (SceneLoadException e)
         {
-            error.WriteLine($"ward simulate: the scene cannot be loaded:");
+            error.WriteLine($"ward simulate: the game cannot start:");
             foreach (var p in e.Problems) error.WriteLine("  " + p.ToString().ReplaceLineEndings(" "));
             return 2;
         }

@@ -23,8 +23,17 @@ public sealed class SimulateOptions
     public string? ReportPath { get; private set; }
     public string? PlotPath { get; private set; }
 
+    /// <summary>A text file that receives the autopilot's errands as it takes them up (for finding out why a run went as it did).</summary>
+    public string? TracePath { get; private set; }
+
     /// <summary>Start from no stored progress (first play, with the tutorial).</summary>
     public bool Fresh { get; private set; }
+
+    /// <summary>
+    /// <c>--commit-log</c> (for the durability test, not in the usage): a line on the output before and after every
+    /// commit of the store, naming the money total, the bought rooms and the tutorial key that commit holds.
+    /// </summary>
+    public bool CommitLog { get; private set; }
 
     /// <summary>Reads the options after <c>simulate</c>; on a bad one returns null and sets <paramref name="error"/> to a one-line reason.</summary>
     public static SimulateOptions? Parse(ReadOnlySpan<string> args, out string? error)
@@ -39,6 +48,9 @@ public sealed class SimulateOptions
             {
                 case "--fresh" or "--reset":
                     o.Fresh = true;
+                    continue;
+                case "--commit-log":
+                    o.CommitLog = true;
                     continue;
                 case "--minutes":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m > 0) || m > MaxMinutes)
@@ -60,6 +72,7 @@ public sealed class SimulateOptions
                 case "--data-dir": o.DataDir = value; break;
                 case "--report": o.ReportPath = value; break;
                 case "--plot": o.PlotPath = value; break;
+                case "--trace": o.TracePath = value; break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;

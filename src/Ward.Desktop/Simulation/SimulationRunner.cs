@@ -33,9 +33,13 @@ public sealed class SimulationRunner
     private readonly SimulateOptions options;
     private readonly Progress progress;
 
-    public SimulationRunner(SimulateOptions options, TextWriter progressWriter, bool progressOnTerminal)
+    private readonly CommitLog? commitLog;
+
+    /// <param name="commitLogWriter">Where <see cref="SimulateOptions.CommitLog"/> lines go (the command's output).</param>
+    public SimulationRunner(SimulateOptions options, TextWriter progressWriter, bool progressOnTerminal, TextWriter? commitLogWriter = null)
     {
         this.options = options;
+        if (options.CommitLog && commitLogWriter is not null) commitLog = new CommitLog(commitLogWriter);
         progress = new Progress(progressWriter, progressOnTerminal, options.Minutes * 60);
     }
 
@@ -46,8 +50,9 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
-        ComponentTypes.Register(typeof(GameManager).Assembly);
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
+        // A broken scene or content is refused before the data folder is touched.
+        if (GameContent.Check(scenePath) is { Count: > 0 } problems) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
@@ -64,12 +69,16 @@ public sealed class SimulationRunner
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        var catalog = new SceneCatalog(scenePath);
+        var catalog = SceneRequirements.Catalog(scenePath);
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
         host.World.Random = new Random(options.Seed);
+        if (commitLog is not null) host.Loop.FrameEnded += commitLog.BeforeCommit; // before the store's own handler
         session.Attach(host.Loop);
+        commitLog?.AfterFrame(session.Store.CommitCount);
 
         var pilot = new Game.Autopilot.Autopilot();
+        using var trace = options.TracePath is { } tracePath ? new StreamWriter(Path.GetFullPath(tracePath)) : null;
+        if (trace is not null) pilot.Trace = trace.WriteLine;
         var checker = new InvariantChecker();
         var observer = new SimulationObserver();
         observer.Begin(host.Clock.Time);
@@ -94,6 +103,7 @@ public sealed class SimulationRunner
 
             pilot.Update();
             host.Step();
+            commitLog?.AfterFrame(session.Store.CommitCount);
             var time = host.Clock.Time;
             checker.Check(time);
             observer.Observe(time);

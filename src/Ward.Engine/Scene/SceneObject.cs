@@ -92,6 +92,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World.StructureChanged();
         World.OnComponentAdded(this, component);
     }
@@ -100,10 +101,18 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World.StructureChanged();
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed; lookups of a component of this object cache against it.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     // Inlined so that, at a call site naming a concrete type, the type test is a plain compare instead of the
     // shared generic cast helper: lookups run many times per frame (layout, triggers, game code).

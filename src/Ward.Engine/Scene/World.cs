@@ -49,6 +49,16 @@ public sealed partial class World
     /// <summary>Objects destroyed in this world so far (children included).</summary>
     public long ObjectsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Bumped whenever an object changes parent and whenever a behaviour that shapes the hierarchy's meaning starts or
+    /// stops living (a canvas): answers derived from the ancestors, such as whether a canvas is a root one, are
+    /// cached against it.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>Marks every cached answer about ancestors as stale.</summary>
+    public void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Exceptions thrown by callbacks and routines that were logged and survived.</summary>
     public int ExceptionCount { get; internal set; }
 

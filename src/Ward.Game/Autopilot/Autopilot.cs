@@ -468,31 +468,22 @@ public sealed class Autopilot
             Trace?.Invoke(FormattableString.Invariant($"{time:0.00} s: clicking {(wanted.Speed ? "treatment time" : "capacity")} of {wanted.Table!.roomType} for {wanted.Price}"));
             return;
         }
-        var close = CloseButton();
-        if (close is not null && hand.BeginClick(world, close)) return;
+        // Any control of the panel that is not an upgrade line closes it (a cross, a backdrop): the first one a click reaches.
+        var panel = UIManager.Instance?.UpgradePanel;
+        if (panel is not null && ClickClose(world, panel.Transform, UpgradeManager.Instance)) return;
         // Nothing on the panel closes it: play on with it open.
         panelCannotClose = true;
         Trace?.Invoke(FormattableString.Invariant($"{time:0.00} s: the upgrade panel has no close control that can be clicked"));
     }
 
-    /// <summary>The panel's control that is not an upgrade line's button: the one that closes it.</summary>
-    private static Button? CloseButton()
+    private bool ClickClose(World world, Transform node, UpgradeManager? upgrades)
     {
-        var panel = UIManager.Instance?.UpgradePanel;
-        var upgrades = UpgradeManager.Instance;
-        if (panel is null) return null;
-        return FindClose(panel.Transform, upgrades);
-    }
-
-    private static Button? FindClose(Transform node, UpgradeManager? upgrades)
-    {
-        if (node.SceneObject.GetComponent<Button>() is { } b && b.interactable && b.IsActiveAndEnabled && !IsLineButton(b, upgrades)) return b;
+        if (!node.SceneObject.ActiveInHierarchy) return false;
+        if (node.SceneObject.GetComponent<Button>() is { interactable: true } b && b.IsActiveAndEnabled && !IsLineButton(b, upgrades)
+            && hand.BeginClick(world, b)) return true;
         for (var i = 0; i < node.ChildCount; i++)
-        {
-            var found = FindClose(node.GetChild(i), upgrades);
-            if (found is not null) return found;
-        }
-        return null;
+            if (ClickClose(world, node.GetChild(i), upgrades)) return true;
+        return false;
     }
 
     private static bool IsLineButton(Button b, UpgradeManager? upgrades)

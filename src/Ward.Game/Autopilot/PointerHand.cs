@@ -20,6 +20,9 @@ internal sealed class PointerHand
     // With no free spot for the stick, look again only this often (a panel rarely goes at once).
     private const double OriginRetryInterval = 0.5;
 
+    // Where on a button a click is tried, as fractions of its rectangle: the middle, then near each corner.
+    private static readonly Vector2[] ClickSpots = [new(0.5f, 0.5f), new(0.1f, 0.1f), new(0.9f, 0.1f), new(0.1f, 0.9f), new(0.9f, 0.9f)];
+
     private Joystick? joystick;
     private Vector2 origin;
     private bool hasOrigin;
@@ -38,18 +41,27 @@ internal sealed class PointerHand
     /// <summary>Clicks done since the hand was made.</summary>
     public int Clicks { get; private set; }
 
-    /// <summary>Starts clicking <paramref name="button"/> at the centre of its rectangle on screen; false when that point does not reach it.</summary>
+    /// <summary>
+    /// Starts clicking <paramref name="button"/> at a point of its rectangle on screen where a press reaches it (its
+    /// centre, else a point near one of its corners, when something is drawn over the middle); false when none does.
+    /// </summary>
     public bool BeginClick(World world, Button button)
     {
         if (IsClicking) return false;
         var rect = button.GetComponent<UIRect>();
         if (rect is null) return false;
-        var at = rect.ScreenRect.Center;
-        var hit = world.GetSystem<PointerRouter>().Raycast(at);
-        if (!ReferenceEquals(PointerRouter.FindHandler<IPointerClickHandler>(hit?.SceneObject), button.SceneObject)) return false;
-        clickAt = at;
-        click = ClickPhase.LetGo;
-        return true;
+        var r = rect.ScreenRect;
+        var router = world.GetSystem<PointerRouter>();
+        for (var i = 0; i < ClickSpots.Length; i++)
+        {
+            var at = r.Min + r.Size * ClickSpots[i];
+            var hit = router.Raycast(at);
+            if (!ReferenceEquals(PointerRouter.FindHandler<IPointerClickHandler>(hit?.SceneObject), button.SceneObject)) continue;
+            clickAt = at;
+            click = ClickPhase.LetGo;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>

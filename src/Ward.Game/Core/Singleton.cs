@@ -35,6 +35,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         StoredData.CheckOnce();
         if (_instance.Exists() && !ReferenceEquals(_instance, this))
         {
+            // The duplicate is on its way out: it must not read stored data or, as a level manager, spawn a second first patient.
             World.Destroy(SceneObject);
             return;
         }

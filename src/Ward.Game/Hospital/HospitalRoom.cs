@@ -141,6 +141,9 @@ public sealed class HospitalRoom : Behaviour
     /// <summary>False while the purchase display pops; a pop asked for meanwhile is dropped.</summary>
     [NotSceneData] public bool canShakeBuyUIScale = true;
 
+    private Action? popBack;
+    private Action? popDone;
+
     /// <summary>Scene start: links the doctor, applies the stored and level state, then turns the need panel to the camera.</summary>
     protected override void OnStart() => SetUp().Forget();
 
@@ -253,8 +256,7 @@ public sealed class HospitalRoom : Behaviour
         if (priceText is not null) priceText.text = MoneyFormat.Format(buyPrice);
         if (buyProgress is null) return;
         Tweens.Kill(buyProgress);
-        var bar = buyProgress;
-        Tweens.To(bar, () => bar.fillAmount, v => bar.fillAmount = v, (startPrice - buyPrice) / startPrice, ProgressTime);
+        buyProgress.TweenFill((startPrice - buyPrice) / startPrice, ProgressTime);
     }
 
     /// <summary>
@@ -289,8 +291,10 @@ public sealed class HospitalRoom : Behaviour
         canShakeBuyUIScale = false;
         var t = buyUI.Transform;
         t.KillTweens();
-        t.TweenScale(Vector3.One * PopScale, PopTime)
-            .OnComplete(() => t.TweenScale(Vector3.One, PopTime).OnComplete(() => canShakeBuyUIScale = true));
+        // A purchase pops every 0.15 s while it lasts: the two steps are made once, not per pop.
+        popBack ??= () => buyUI?.Transform.TweenScale(Vector3.One, PopTime).OnComplete(popDone);
+        popDone ??= () => canShakeBuyUIScale = true;
+        t.TweenScale(Vector3.One * PopScale, PopTime).OnComplete(popBack);
     }
 
     /// <summary>Opens the room for patients: its type joins the open rooms and the purchase display goes.</summary>

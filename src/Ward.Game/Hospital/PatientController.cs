@@ -192,6 +192,7 @@ public sealed class PatientController : Behaviour
                 if (!unlocked.Contains(roomsToGo[i])) roomsToGo.RemoveAt(i);
         }
 
+        // An itinerary that does not end with the cash desk can run empty; such a patient has no next room to show.
         if (roomsToGo.Count > 0) lastEnteredRoom?.PatientEditNeedPanel(roomsToGo[0], false);
 
         var tutorial = TutorialManager.Instance!;

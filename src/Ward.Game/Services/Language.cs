@@ -79,6 +79,13 @@ public static class Language
     /// <summary>Fills <paramref name="entries"/> from the XML text; stops at the first fault, keeping what it read. DTDs are refused.</summary>
     internal static void ReadEntries(string xml, Dictionary<string, string> entries)
     {
+        if (TryReadEntries(xml, entries) is { } e)
+            Log.Warning($"A language file is not well-formed XML (line {e.LineNumber}); entries after the fault are missing.");
+    }
+
+    /// <summary>As <see cref="ReadEntries"/>, handing the fault back (null when the text was read to its end) instead of logging it.</summary>
+    internal static XmlException? TryReadEntries(string xml, Dictionary<string, string> entries)
+    {
         var settings = new XmlReaderSettings
         {
             DtdProcessing = DtdProcessing.Prohibit,
@@ -103,10 +110,11 @@ public static class Language
                 var content = reader.ReadElementContentAsString();
                 if (key is not null) entries[key] = content.Trim().UnescapeXML() ?? "";
             }
+            return null;
         }
         catch (XmlException e)
         {
-            Log.Warning($"A language file is not well-formed XML (line {e.LineNumber}); entries after the fault are missing.");
+            return e;
         }
     }
 }

@@ -20,7 +20,8 @@ public sealed class SimulationObserver
     private HospitalManager? hospital;
     private float[] roomPrices = [];
     private bool[] roomOpen = [];
-    private UpgradeManager? upgrades;
+    private GameManager? game;
+    private bool bound;
     private int[] speedLevels = [];
     private int[] capacityLevels = [];
     private double nextSample;
@@ -74,22 +75,29 @@ public sealed class SimulationObserver
     /// <summary>The hospital every <see cref="SampleInterval"/> seconds, from the start.</summary>
     public List<TimelineSample> Timeline { get; } = [];
 
-    /// <summary>Takes the state at the start of the run as the baseline (call after the scene loaded, before the first frame).</summary>
+    /// <summary>
+    /// Takes the money and the tutorial's state as the start of the run (call after the scene loaded, before the
+    /// first frame). The rooms and upgrade levels are taken after the first frame, once the rooms have read their
+    /// stored state.
+    /// </summary>
     public void Begin(double time)
     {
         InitialMoney = Money;
         TutorialDoneAtStart = Prefs.HasKey(TutorialManager.TutorialPlayKey);
         nextSample = time;
-        Bind();
+        bound = false;
     }
 
     /// <summary>Takes note of what the last frame changed; call after every frame.</summary>
     public void Observe(double time)
     {
-        if (!ReferenceEquals(hospital, HospitalManager.Instance) || !ReferenceEquals(upgrades, UpgradeManager.Instance)) Bind();
         ObservePatients();
-        ObserveRooms(time);
-        ObserveUpgrades();
+        if (!bound || !ReferenceEquals(hospital, HospitalManager.Instance) || !ReferenceEquals(game, GameManager.Instance)) Bind();
+        else
+        {
+            ObserveRooms(time);
+            ObserveUpgrades();
+        }
         if (TutorialCompletedAt is null && !TutorialDoneAtStart && Prefs.HasKey(TutorialManager.TutorialPlayKey))
             TutorialCompletedAt = time;
         if (time >= nextSample - 1e-6)
@@ -117,9 +125,10 @@ public sealed class SimulationObserver
         return new TimelineSample(Math.Round(time, 3), Money, waiting, carried, inside);
     }
 
-    /// <summary>Reads the rooms' and upgrade tables' state as the new baseline, without counting it as change.</summary>
+    /// <summary>Reads the rooms' state and the stored upgrade levels as the new baseline, without counting it as change.</summary>
     private void Bind()
     {
+        bound = true;
         hospital = HospitalManager.Instance;
         var rooms = hospital.Exists() ? hospital.hospitalRooms : [];
         roomPrices = new float[rooms.Count];
@@ -129,14 +138,14 @@ public sealed class SimulationObserver
             roomPrices[i] = rooms[i].buyPrice;
             roomOpen[i] = rooms[i].isUnlocked;
         }
-        upgrades = UpgradeManager.Instance;
-        var tables = upgrades.Exists() ? upgrades.upgradeProperties : [];
-        speedLevels = new int[tables.Count];
-        capacityLevels = new int[tables.Count];
-        for (var i = 0; i < tables.Count; i++)
+        game = GameManager.Instance;
+        var stored = game.Exists() ? game.gameData.upgradeDataProperties : [];
+        speedLevels = new int[stored.Count];
+        capacityLevels = new int[stored.Count];
+        for (var i = 0; i < stored.Count; i++)
         {
-            speedLevels[i] = tables[i].speedLevel;
-            capacityLevels[i] = tables[i].capacityLevel;
+            speedLevels[i] = stored[i].speedLevel;
+            capacityLevels[i] = stored[i].capacityLevel;
         }
     }
 
@@ -187,26 +196,29 @@ public sealed class SimulationObserver
         }
     }
 
+    /// <summary>Upgrade steps are read from the stored levels (the record every purchase writes first), their prices from the tables.</summary>
     private void ObserveUpgrades()
     {
-        if (!upgrades.Exists()) return;
-        var tables = upgrades.upgradeProperties;
-        for (var i = 0; i < tables.Count && i < speedLevels.Length; i++)
+        if (!game.Exists()) return;
+        var stored = game.gameData.upgradeDataProperties;
+        var tables = UpgradeManager.Instance;
+        for (var i = 0; i < stored.Count && i < speedLevels.Length; i++)
         {
-            var t = tables[i];
-            MoneySpent += StepsBought(ref speedLevels[i], t.speedLevel, t.speedUpgradePrices);
-            MoneySpent += StepsBought(ref capacityLevels[i], t.capacityLevel, t.capacityUpgradePrices);
+            var s = stored[i];
+            var table = tables.Exists() ? tables.Find(s.type, s.roomType) : null;
+            MoneySpent += StepsBought(ref speedLevels[i], s.speedLevel, table?.speedUpgradePrices);
+            MoneySpent += StepsBought(ref capacityLevels[i], s.capacityLevel, table?.capacityUpgradePrices);
         }
     }
 
     /// <summary>Counts the steps from the level seen last to <paramref name="level"/> and returns what they cost.</summary>
-    private double StepsBought(ref int seen, int level, List<float> prices)
+    private double StepsBought(ref int seen, int level, List<float>? prices)
     {
         var cost = 0.0;
         for (var k = seen; k < level; k++)
         {
             UpgradesBought++;
-            if (k >= 1 && k - 1 < prices.Count) cost += prices[k - 1];
+            if (prices is not null && k >= 1 && k - 1 < prices.Count) cost += prices[k - 1];
         }
         seen = level;
         return cost;

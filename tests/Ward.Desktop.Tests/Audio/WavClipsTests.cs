@@ -27,6 +27,18 @@ public sealed class WavClipsTests
         Assert.Equal(seconds, samples / (double)WavClips.SampleRate, 3);
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("coin")]
+    public void The_shipped_sound_files_are_the_clips_made_here(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ward.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var shipped = File.ReadAllBytes(Path.Combine(dir.FullName, "content", "sounds", name + ".wav"));
+        Assert.Equal(name == "click" ? WavClips.Click() : WavClips.Coin(), shipped);
+    }
+
     [Fact]
     public void The_click_is_audible_then_dies_away_without_clipping_or_a_pop()
     {

@@ -37,8 +37,8 @@ internal sealed class HospitalScene
     public static HospitalScene Load(bool tutorialDone, string file = File)
     {
         if (tutorialDone) Prefs.SetString(TutorialManager.TutorialPlayKey, "yes");
-        ComponentTypes.Register(typeof(HospitalRoom).Assembly);
-        var catalog = new SceneCatalog(Path.Combine(AppContext.BaseDirectory, file));
+        // Loaded as the game loads a level: the file must meet the scene requirements too.
+        var catalog = SceneRequirements.Catalog(Path.Combine(AppContext.BaseDirectory, file));
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), 0.02, catalog.Factory);
         host.Loop.FrameEnded += Prefs.CommitFrame;
         return new HospitalScene(host);

@@ -115,6 +115,13 @@ public sealed class RoomPurchaseTests : IDisposable
         scene.RunFor(0.1);
         Assert.True(radiology.canShakeBuyUIScale);
         Assert.Equal(1f, ui.LocalScale.X, 4);
+
+        radiology.ScalePopAnimation(); // the next pop runs the same way
+        scene.RunFor(0.1);
+        Assert.True(ui.LocalScale.X > 1.05f);
+        scene.RunFor(0.1);
+        Assert.True(radiology.canShakeBuyUIScale);
+        Assert.Equal(1f, ui.LocalScale.X, 4);
     }
 
     [Theory]

@@ -39,7 +39,7 @@ internal sealed partial class SceneBuilder(string file)
     public IReadOnlyList<SceneProblem> Problems => problems.OrderBy(p => p.Order).Select(p => p.Problem).ToList();
 
     /// <summary>The loading world with everything set, or null when the file has problems.</summary>
-    public World? Build(string text, GameClock clock, int buildIndex)
+    public World? Build(string text, GameClock clock, int buildIndex, IReadOnlyList<SceneRule>? rules = null)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(text, Options); }
@@ -72,6 +72,7 @@ internal sealed partial class SceneBuilder(string file)
             foreach (var entry in entries) CreateObject(entry);
             LinkParents();
             SetFields();
+            if (rules is not null) RunRules(rules);
         }
         return problems.Count == 0 ? world : null;
     }
@@ -369,6 +370,21 @@ internal sealed partial class SceneBuilder(string file)
             Add(loc, $"making a {type.Name} failed: {inner.GetType().Name}: {inner.Message}");
             return null;
         }
+    }
+
+    /// <summary>The game's checks of the whole scene; their problems come after those of the file's own text.</summary>
+    private void RunRules(IReadOnlyList<SceneRule> rules)
+    {
+        var found = new List<SceneProblem>();
+        foreach (var rule in rules)
+        {
+            try { rule(world, file, found); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                found.Add(new SceneProblem(file, null, null, null, $"the scene check {rule.Method.Name} failed: {e.GetType().Name}: {e.Message}"));
+            }
+        }
+        foreach (var problem in found) problems.Add((int.MaxValue, problem));
     }
 
     private void LinkParents()

@@ -18,6 +18,9 @@ public sealed class SceneCatalog
 
     public int Count => paths.Count;
 
+    /// <summary>The checks every scene of the catalogue must pass as well (the game's required objects, say).</summary>
+    public IReadOnlyList<SceneRule>? Rules { get; init; }
+
     /// <summary>Builds the scene at a build index on the loop's clock.</summary>
     public SceneFactory Factory { get; }
 
@@ -34,5 +37,5 @@ public sealed class SceneCatalog
             : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The scene catalogue has {paths.Count} scene(s).");
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/>; see <see cref="SceneLoader.Load"/>.</summary>
-    public World Load(int buildIndex, GameClock clock) => SceneLoader.Load(PathOf(buildIndex), clock, buildIndex);
+    public World Load(int buildIndex, GameClock clock) => SceneLoader.Load(PathOf(buildIndex), clock, buildIndex, Rules);
 }

@@ -11,7 +11,10 @@ public sealed class SceneLoadException : Exception
     private static string Describe(IReadOnlyList<SceneProblem> problems)
     {
         var file = problems.Count > 0 ? problems[0].File : "the scene file";
-        var head = problems.Count == 1 ? $"{file} has a problem:" : $"{file} has {problems.Count} problems:";
+        var oneFile = problems.All(p => p.File == file);
+        var head = problems.Count == 1 ? $"{file} has a problem:"
+            : oneFile ? $"{file} has {problems.Count} problems:"
+            : $"{problems.Count} problems:";
         return head + Environment.NewLine + string.Join(Environment.NewLine, problems);
     }
 }

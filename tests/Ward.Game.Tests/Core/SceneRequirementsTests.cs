@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Ward.Engine.Platform;
+using Ward.Engine.Scene.Files;
+using Ward.Engine.Time;
+using Ward.Game.Core;
+
+namespace Ward.Game.Tests.Core;
+
+/// <summary>
+/// A level scene that misses what the game takes for granted is refused when it is read, with every
+/// problem at its place: the test hospital meets the requirements, and each edit below breaks one.
+/// </summary>
+[Collection("Static state")]
+public sealed class SceneRequirementsTests
+{
+    private const string File = "h.json";
+
+    private static JsonObject Fixture() =>
+        JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures/hospital.scene.json")))!.AsObject();
+
+    private static JsonObject Component(JsonObject scene, string id, string type) =>
+        Object(scene, id)["components"]!.AsArray().Select(c => c!.AsObject()).First(c => (string?)c["type"] == type);
+
+    private static JsonObject Object(JsonObject scene, string id) =>
+        scene["objects"]!.AsArray().Select(o => o!.AsObject()).First(o => (string?)o["id"] == id);
+
+    private static JsonObject Fields(JsonObject component) => (component["fields"] ??= new JsonObject()).AsObject();
+
+    public static TheoryData<string, string> Breaks => new()
+    {
+        { "no GameManager", "h.json: the scene has no GameManager: a level needs exactly one" },
+        { "no cash desk", "h.json:managers:HospitalManager.hospitalRooms: no cash desk: one room of the list needs roomType CashDesk" },
+        { "empty level table", "h.json:managers:LevelManager.levelItems: the level table is empty: a level needs at least one" },
+        { "level without patients", "h.json:managers:LevelManager.levelItems[1].patients: a level needs at least one patient itinerary" },
+        { "room without entry", "h.json:managers:GameManager.gameData.roomDataProperties: no entry for room 9 (on exam): every room needs one" },
+        { "no upgrade table", "h.json:managers:UpgradeManager.upgradeProperties: no upgrade table for room type Pharmacy: every room type with a room needs one" },
+        { "two game managers", "h.json:spawn:GameManager: a second GameManager (the first is on managers): a level needs exactly one" },
+        { "unset reference", "h.json:managers:PatientManager.patient: required reference 'patient' is not set" },
+        { "room left out", "h.json:pharmacy:HospitalRoom: room 4 is not in the hospitalRooms of managers" },
+    };
+
+    private static void Break(JsonObject scene, string what)
+    {
+        var managers = Object(scene, "managers")["components"]!.AsArray();
+        switch (what)
+        {
+            case "no GameManager": managers.Remove(Component(scene, "managers", "GameManager")); break;
+            case "no cash desk":
+                Fields(Component(scene, "desk", "HospitalRoom"))["roomType"] = "Pharmacy";
+                break;
+            case "empty level table": Fields(Component(scene, "managers", "LevelManager"))["levelItems"] = new JsonArray(); break;
+            case "level without patients": Fields(Component(scene, "managers", "LevelManager"))["levelItems"]![1]!["patients"] = new JsonArray(); break;
+            case "room without entry": Fields(Component(scene, "exam", "HospitalRoom"))["id"] = 9; break;
+            case "no upgrade table":
+                var tables = Fields(Component(scene, "managers", "UpgradeManager"))["upgradeProperties"]!.AsArray();
+                tables.Remove(tables.First(t => (string?)t!["roomType"] == "Pharmacy"));
+                break;
+            case "two game managers": Object(scene, "spawn")["components"] = new JsonArray(new JsonObject { ["type"] = "GameManager" }); break;
+            case "unset reference": Fields(Component(scene, "managers", "PatientManager")).Remove("patient"); break;
+            case "room left out":
+                var rooms = Fields(Component(scene, "managers", "HospitalManager"))["hospitalRooms"]!.AsArray();
+                rooms.Remove(rooms.First(r => (string?)r!["ref"] == "pharmacy"));
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_test_hospital_meets_the_requirements()
+    {
+        var check = SceneRequirements.CheckText(Fixture().ToJsonString(), File);
+        Assert.True(check.IsValid, string.Join("\n", check.Problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Each_missing_requirement_is_one_problem_at_its_place(string what, string problem)
+    {
+        var scene = Fixture();
+        Break(scene, what);
+        var check = SceneRequirements.CheckText(scene.ToJsonString(), File);
+        Assert.Equal([problem], check.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void Mistakes_of_the_file_and_of_the_level_are_all_reported_and_nothing_is_started()
+    {
+        var scene = Fixture();
+        Break(scene, "no GameManager");
+        Break(scene, "no cash desk");
+        Fields(Component(scene, "exam", "HospitalRoom"))["buyPrice"] = "cheap";
+        Object(scene, "patients")["components"] = new JsonArray(new JsonObject { ["type"] = "Ghost" });
+
+        var problems = SceneRequirements.CheckText(scene.ToJsonString(), File).Problems.Select(p => p.ToString()).ToList();
+        Assert.Equal(4, problems.Count);
+        Assert.Equal("h.json:patients:Ghost: unknown component type 'Ghost'", problems[0]);
+        Assert.StartsWith("h.json:exam:HospitalRoom.buyPrice: expected a number", problems[1]);
+        Assert.Equal("h.json: the scene has no GameManager: a level needs exactly one", problems[2]);
+        Assert.StartsWith("h.json:managers:HospitalManager.hospitalRooms: no cash desk", problems[3]);
+
+        // Loading refuses the same scene before any creation step: no manager registers.
+        using var log = new LogCapture();
+        using var folder = new Services.TempFolder();
+        var path = Path.Combine(folder.Path, File);
+        System.IO.File.WriteAllText(path, scene.ToJsonString());
+        var error = Assert.Throws<SceneLoadException>(() => SceneRequirements.Catalog(path).Load(0, new GameClock()));
+        Assert.Equal(4, error.Problems.Count);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_shipped_scene_meets_the_requirements_when_it_is_there()
+    {
+        var shipped = Path.Combine(Resources.Root, "scenes", "hospital.scene.json");
+        if (!System.IO.File.Exists(shipped)) return; // the shipped hospital is not in this build yet
+        var check = SceneRequirements.CheckText(System.IO.File.ReadAllText(shipped), shipped);
+        Assert.True(check.IsValid, string.Join("\n", check.Problems));
+    }
+}
