@@ -387,8 +387,14 @@ public sealed class HospitalRoom : Behaviour
     /// <summary>Rides the patient on the bed to its far position and back, each way in a third of the treatment time.</summary>
     private void MoveTheBed(PatientController p)
     {
+        // Asked every frame of a treatment; the ride, whose callbacks capture the patient, is made only once.
+        // (A lambda capturing a parameter costs its closure on every call, early return or not.)
         if (isBedMoving || bed is null) return;
-        var b = bed;
+        RideTheBed(bed, p);
+    }
+
+    private void RideTheBed(Transform b, PatientController p)
+    {
         bedStartPos = b.Position;
         isBedMoving = true;
         p.Transform.SetParent(b);
