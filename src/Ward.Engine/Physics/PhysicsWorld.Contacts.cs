@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     private float[] moverMaxX = new float[64];
     private bool[] moverTrigger = new bool[64];
     private int[] moverTriggerAt = new int[64]; // places of the trigger movers in x order
+    private float[] moverMinZ = new float[64];
+    private float[] moverMaxZ = new float[64];
     private Collider[] moverItems = new Collider[64];
 
     /// <summary>Trigger contacts alive after the last step.</summary>
@@ -76,11 +78,19 @@ public sealed partial class PhysicsWorld
             moverKeys[j + 1] = key;
             moverItems[j + 1] = item;
         }
-        if (moverTriggerAt.Length < n) moverTriggerAt = new int[moverKeys.Length];
+        if (moverTriggerAt.Length < n)
+        {
+            moverTriggerAt = new int[moverKeys.Length];
+            moverMinZ = new float[moverKeys.Length];
+            moverMaxZ = new float[moverKeys.Length];
+        }
         var triggers = 0;
         for (var i = 0; i < n; i++)
         {
-            moverMaxX[i] = moverItems[i].Shape.Bounds.Max.X;
+            var bounds = moverItems[i].Shape.Bounds;
+            moverMaxX[i] = bounds.Max.X;
+            moverMinZ[i] = bounds.Min.Z;
+            moverMaxZ[i] = bounds.Max.Z;
             moverTrigger[i] = moverItems[i].isTrigger;
             if (moverTrigger[i]) moverTriggerAt[triggers++] = i;
         }
@@ -93,10 +103,15 @@ public sealed partial class PhysicsWorld
             var a = moverItems[i];
             var maxX = moverMaxX[i];
             var aTrigger = moverTrigger[i];
+            var minZ = moverMinZ[i];
+            var maxZ = moverMaxZ[i];
             while (nextTrigger < triggers && moverTriggerAt[nextTrigger] <= i) nextTrigger++;
+            // Boxes apart in z cannot overlap: that test, on numbers at hand, spares the pair test in a crowd
+            // standing in a row across the hall.
             if (aTrigger)
             {
-                for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++) TryPair(a, moverItems[j]);
+                for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++)
+                    if (moverMinZ[j] <= maxZ && moverMaxZ[j] >= minZ) TryPair(a, moverItems[j]);
             }
             else
             {
@@ -104,7 +119,7 @@ public sealed partial class PhysicsWorld
                 {
                     var j = moverTriggerAt[t];
                     if (moverKeys[j] > maxX) break;
-                    TryPair(a, moverItems[j]);
+                    if (moverMinZ[j] <= maxZ && moverMaxZ[j] >= minZ) TryPair(a, moverItems[j]);
                 }
             }
             QueryStatics(a.Shape.Bounds, candidates, triggersOnly: !aTrigger);
