@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ward.Engine.Hosting;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene;
@@ -45,14 +44,14 @@ internal sealed class HospitalCrowd
             if (i % 8 == 7) host.Step();
         }
         host.Step();
-        // Patients still waiting for a desk slot rest where they stand; the driver walks them from there.
+        // Patients still waiting for a desk slot rest on a spot of their own; the driver walks them from there.
         var all = spawner.patients;
-        var spread = host.World.FindFirst<CrowdDriver>()!.Stations;
+        var driver = host.World.FindFirst<CrowdDriver>()!;
         for (var i = 0; i < all.Count; i++)
         {
             var p = all[i];
             if (p.workState != AIWorkState.GoToInformationDesk) continue;
-            p.agent.Warp(spread[i % spread.Count] + new Vector3(0.4f * (i / spread.Count % 5), 0, 0));
+            p.agent.Warp(driver.Claim(i));
             p.workState = AIWorkState.Stay;
         }
         return new HospitalCrowd(host);
