@@ -21,7 +21,20 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The designer's tag, such as "PatientDropArea"; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            TagChanges++;
+        }
+    }
+
+    private string tag = "Untagged";
+
+    /// <summary>Counts tag changes on every object, so that lookups by tag (the main camera) can be cached.</summary>
+    internal static int TagChanges { get; private set; }
 
     /// <summary>Layer number 0–31, used by raycast masks.</summary>
     public int Layer { get; set; }

@@ -58,6 +58,8 @@ public sealed class Canvas : Behaviour
     public bool faceCamera;
 
     private UIRect? rect;
+    private (int Width, int Height, Vector2 Reference, float Match) scaledFor = (-1, -1, default, 0f);
+    private float screenScale = 1f;
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>
     public UIRect Rect => rect ??= GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
@@ -99,7 +101,14 @@ public sealed class Canvas : Behaviour
         {
             if (IsWorldSpace) return 1f;
             if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
-            return ScreenScale(Screen.Width, Screen.Height, referenceResolution, matchWidthOrHeight);
+            // Asked for many times a frame (layout, hit tests); the powers are worked out again only when an input changed.
+            var inputs = (Screen.Width, Screen.Height, referenceResolution, matchWidthOrHeight);
+            if (inputs != scaledFor)
+            {
+                scaledFor = inputs;
+                screenScale = ScreenScale(inputs.Width, inputs.Height, referenceResolution, matchWidthOrHeight);
+            }
+            return screenScale;
         }
     }
 

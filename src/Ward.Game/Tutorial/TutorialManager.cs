@@ -9,6 +9,7 @@ using Ward.Game.Core;
 using Ward.Game.Hospital;
 using Ward.Game.Player;
 using Ward.Game.Presentation;
+using Ward.Game.Services;
 
 namespace Ward.Game.Tutorial;
 
@@ -129,7 +130,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
         if (step.description != "")
         {
-            if (descText is not null) descText.text = step.description;
+            if (descText is not null) descText.text = Localized(step.description);
             if (PanelImage is { } image) image.color = descPanelNormalColor;
             if (descPanel is not null && descPanel.Transform.LocalScale.Y <= 0f)
                 descPanel.Transform.TweenScaleY(1f, PanelDropTime).SetEase(Ease.OutBounce);
@@ -155,6 +156,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             break;
         }
     }
+
+    /// <summary>
+    /// A description that is a key of the language table shows that entry in the current language (the
+    /// shipped steps name their texts by key); any other description shows as written.
+    /// </summary>
+    private static string Localized(string description) =>
+        Language.currentEntrySheets.TryGetValue(description, out var text) ? text : description;
 
     private TutorialProperties? Find(string name)
     {

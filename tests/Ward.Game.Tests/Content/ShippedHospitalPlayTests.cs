@@ -2,6 +2,7 @@ using System.Numerics;
 using Ward.Engine.Storage;
 using Ward.Game.Core;
 using Ward.Game.Hospital;
+using Ward.Game.Services;
 using Ward.Game.Tutorial;
 
 namespace Ward.Game.Tests.Content;
@@ -50,5 +51,19 @@ public sealed class ShippedHospitalPlayTests
         Assert.True(h.RunUntil(() => h.Spawner.patients.Count >= 2, 12), "patients arrive on their own");
         Assert.Equal(5f, exam.treatTime);
         Assert.Empty(h.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("en", "Pick up the patient waiting at the reception")]
+    [InlineData("tr", "Danışmada bekleyen hastayı al")]
+    public void The_first_step_and_the_signs_speak_the_players_language(string code, string firstStep)
+    {
+        using var h = new ShippedHospital();
+        Language.SwitchLanguage(code);
+        Assert.True(h.RunUntil(() => h.Tutorial.currentTutorialName == TutorialSteps.TakePatient, 20), "the first step opens");
+        h.Driver.Step(20);
+        Assert.Equal(firstStep, h.Tutorial.descText!.text);
+        Assert.Equal(1f, h.Tutorial.descPanel!.Transform.LocalScale.Y, 0.01f);
+        Assert.Equal(Language.Get("room_exam"), h.Object("room.exam.sign.text").GetComponent<Ward.Engine.UI.Text>()!.text);
     }
 }
