@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ward.Engine.Hosting;
+using Ward.Engine.Input;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
@@ -76,6 +77,8 @@ public sealed class SimulationRunner
         session.Attach(host.Loop);
         commitLog?.AfterFrame(session.Store.CommitCount);
 
+        // The autopilot is the only input of the run.
+        InputState.Reset();
         var pilot = new Game.Autopilot.Autopilot();
         using var trace = options.TracePath is { } tracePath ? new StreamWriter(Path.GetFullPath(tracePath)) : null;
         if (trace is not null) pilot.Trace = trace.WriteLine;
