@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> statics = [];
     private readonly List<Collider> oversize = [];
     private readonly List<Collider> loose = [];
+    private Bounds looseBounds; // around every loose collider: most queries miss it and skip the list
     private int staleEntries;
     private int[] entryNext = new int[256];
     private int[] entryStatic = new int[256];       // index into the static arrays below
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
         gridDirty = false;
         for (var i = 0; i < loose.Count; i++) loose[i].Loose = false;
         loose.Clear();
+        looseBounds = default;
         staleEntries = 0;
         Array.Fill(buckets, -1);
         entryCount = 0;
@@ -70,6 +72,22 @@ public sealed partial class PhysicsWorld
                 for (var z = z0; z <= z1; z++)
                     AddEntry(Hash(x, z), index);
         }
+    }
+
+    /// <summary>The box around the loose colliders that are registered, as classified in this step.</summary>
+    private void MeasureLoose()
+    {
+        var any = false;
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var c = loose[i];
+            if (c.RegistryIndex < 0) continue;
+            var b = c.Shape.Bounds;
+            if (!any) looseBounds = b;
+            else looseBounds.Encapsulate(b);
+            any = true;
+        }
+        if (!any) looseBounds = default;
     }
 
     private void AddEntry(int bucket, int staticIndex)
@@ -112,7 +130,7 @@ public sealed partial class PhysicsWorld
             if (c.RegistryIndex >= 0 && !c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
         }
         // Statics that came or moved since the rebuild, where they are now (their grid entries, if any, are skipped).
-        for (var i = 0; i < loose.Count; i++)
+        for (var i = 0; i < loose.Count && looseBounds.Intersects(bounds); i++)
         {
             var c = loose[i];
             if (c.RegistryIndex >= 0 && c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);

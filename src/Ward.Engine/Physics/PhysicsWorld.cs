@@ -173,6 +173,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
         }
         var settled = loose.Count > 0 && !looseMoved && loose.Count == looseBefore;
         if (gridDirty || settled || loose.Count > MaxLoose || staleEntries > MaxStaleEntries) RebuildGrid();
+        else MeasureLoose();
     }
 
     /// <summary>Classifies again if colliders or bodies came or went since the last step (controller moves need it).</summary>
