@@ -7,14 +7,14 @@ namespace Ward.Desktop.Interface;
 
 /// <summary>
 /// The interface's TrueType font (DejaVu Sans, shipped in content/fonts with its licence), loaded
-/// with the letters the game shows — ASCII, Latin-1 and the Turkish ğ Ğ ı İ ş Ş — at a few sizes,
-/// each the first time it is asked for, so text is drawn near the size its atlas was made at.
-/// When the file is missing or unreadable raylib's built-in font stands in.
+/// with the letters the game shows — ASCII, Latin-1, the Turkish ğ Ğ ı İ ş Ş, a few signs, and
+/// every other character that the language files and scene files hold — at a few sizes, each the
+/// first time it is asked for, so text is drawn near the size its atlas was made at. When the
+/// file is missing or unreadable raylib's built-in font stands in.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 64, 80];
-    private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? regularPath;
     private readonly string? boldPath;
@@ -22,17 +22,21 @@ internal sealed class FontLibrary : IDisposable
     private readonly Font?[] bold = new Font?[Sizes.Length];
     private readonly Font fallback;
     private readonly Utf8Text text = new();
+    private readonly int[] codepoints;
     private bool warned;
 
-    public FontLibrary(string fontsDirectory)
+    /// <param name="fontsDirectory">content/fonts</param>
+    /// <param name="textFiles">files whose characters must all be drawable (language files, scenes)</param>
+    public FontLibrary(string fontsDirectory, IEnumerable<string>? textFiles = null)
     {
+        codepoints = BuildCodepoints(textFiles ?? []);
         regularPath = Existing(Path.Combine(fontsDirectory, "DejaVuSans.ttf"));
         boldPath = Existing(Path.Combine(fontsDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
         fallback = Raylib.GetFontDefault();
     }
 
     /// <summary>The letters every loaded atlas holds.</summary>
-    public static IReadOnlyList<int> Glyphs => Codepoints;
+    public IReadOnlyList<int> Glyphs => codepoints;
 
     /// <summary>False when the TrueType file could not be used and the built-in font draws.</summary>
     public bool HasTrueType => regularPath is not null && Get(20, false).GlyphCount > 200;
@@ -82,7 +86,7 @@ internal sealed class FontLibrary : IDisposable
 
     private Font Load(string path, int size)
     {
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             if (!warned) Log.Warning($"ward: could not read the font {path}; using the built-in font");
@@ -95,14 +99,24 @@ internal sealed class FontLibrary : IDisposable
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;
 
-    private static int[] BuildCodepoints()
+    internal static int[] BuildCodepoints(IEnumerable<string> textFiles)
     {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
+        var set = new SortedSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
         // Turkish letters outside Latin-1, and a few signs the interface uses.
-        list.AddRange([0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2713]);
-        return [.. list];
+        foreach (var c in (int[])[0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2713, 0x2715])
+            set.Add(c);
+        foreach (var file in textFiles)
+        {
+            string content;
+            try { content = File.ReadAllText(file); }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            foreach (var rune in content.EnumerateRunes())
+                if (rune.Value > 255 && !Rune.IsControl(rune) && set.Count < 4096) set.Add(rune.Value);
+        }
+        return [.. set];
     }
 
     public void Dispose()

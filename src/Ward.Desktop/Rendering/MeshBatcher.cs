@@ -32,8 +32,9 @@ internal sealed class MeshBatcher : IDisposable
         plainMaterial.Shader = shaders.Plain;
         for (var i = 0; i < MeshLibrary.ShapeCount; i++)
         {
-            opaque[i] = new Matrix4x4[64];
-            clear[i] = new Matrix4x4[16];
+            // Room for a busy hospital from the start, so play does not pause to grow them.
+            opaque[i] = new Matrix4x4[512];
+            clear[i] = new Matrix4x4[64];
         }
     }
 

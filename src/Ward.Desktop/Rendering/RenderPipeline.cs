@@ -21,7 +21,7 @@ internal sealed class RenderPipeline : IDisposable
         meshes = new MeshLibrary();
         batch = new MeshBatcher(meshes, shaders);
         shadows = new BlobShadows();
-        Fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
+        Fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"), TextFiles(contentRoot));
         Sprites = new SpriteLibrary(Fonts);
         Interface = new UiRenderer(Fonts, Sprites);
         Frame = new RenderFrame(batch, shadows, new FigureRenderer(), Fonts);
@@ -66,6 +66,17 @@ internal sealed class RenderPipeline : IDisposable
         Raylib.EndMode3D();
         presenter.DrawWorldInterface(f);
         presenter.DrawOverlay(f);
+    }
+
+    /// <summary>The files whose characters the interface may show: the language files and the scenes.</summary>
+    private static IEnumerable<string> TextFiles(string contentRoot)
+    {
+        foreach (var (folder, pattern) in new[] { ("Localization", "*.xml"), ("scenes", "*.json") })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, pattern)) yield return file;
+        }
     }
 
     /// <summary>How far ahead the camera looks at the floor: where its forward ray meets y = 0.</summary>

@@ -25,7 +25,7 @@ public static class SimulateCommand
         SimulationReport report;
         try
         {
-            report = new SimulationRunner(options, error, progressOnTerminal).Run();
+            report = new SimulationRunner(options, error, progressOnTerminal, output).Run();
         }
         catch (SceneLoadException e)
         {

@@ -29,6 +29,12 @@ public sealed class SimulateOptions
     /// <summary>Start from no stored progress (first play, with the tutorial).</summary>
     public bool Fresh { get; private set; }
 
+    /// <summary>
+    /// <c>--commit-log</c> (for the durability test, not in the usage): a line on the output before and after every
+    /// commit of the store, naming the money total, the bought rooms and the tutorial key that commit holds.
+    /// </summary>
+    public bool CommitLog { get; private set; }
+
     /// <summary>Reads the options after <c>simulate</c>; on a bad one returns null and sets <paramref name="error"/> to a one-line reason.</summary>
     public static SimulateOptions? Parse(ReadOnlySpan<string> args, out string? error)
     {
@@ -42,6 +48,9 @@ public sealed class SimulateOptions
             {
                 case "--fresh" or "--reset":
                     o.Fresh = true;
+                    continue;
+                case "--commit-log":
+                    o.CommitLog = true;
                     continue;
                 case "--minutes":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m > 0) || m > MaxMinutes)

@@ -33,9 +33,13 @@ public sealed class SimulationRunner
     private readonly SimulateOptions options;
     private readonly Progress progress;
 
-    public SimulationRunner(SimulateOptions options, TextWriter progressWriter, bool progressOnTerminal)
+    private readonly CommitLog? commitLog;
+
+    /// <param name="commitLogWriter">Where <see cref="SimulateOptions.CommitLog"/> lines go (the command's output).</param>
+    public SimulationRunner(SimulateOptions options, TextWriter progressWriter, bool progressOnTerminal, TextWriter? commitLogWriter = null)
     {
         this.options = options;
+        if (options.CommitLog && commitLogWriter is not null) commitLog = new CommitLog(commitLogWriter);
         progress = new Progress(progressWriter, progressOnTerminal, options.Minutes * 60);
     }
 
@@ -68,7 +72,9 @@ public sealed class SimulationRunner
         var catalog = SceneRequirements.Catalog(scenePath);
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
         host.World.Random = new Random(options.Seed);
+        if (commitLog is not null) host.Loop.FrameEnded += commitLog.BeforeCommit; // before the store's own handler
         session.Attach(host.Loop);
+        commitLog?.AfterFrame(session.Store.CommitCount);
 
         var pilot = new Game.Autopilot.Autopilot();
         using var trace = options.TracePath is { } tracePath ? new StreamWriter(Path.GetFullPath(tracePath)) : null;
@@ -97,6 +103,7 @@ public sealed class SimulationRunner
 
             pilot.Update();
             host.Step();
+            commitLog?.AfterFrame(session.Store.CommitCount);
             var time = host.Clock.Time;
             checker.Check(time);
             observer.Observe(time);

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     private int nextId = 1;
     private bool structureDirty = true;
     private int bodyListsVersion = -1;
+    private int collidersVersion;
 
     /// <summary>Runs after other physics-step systems, so tweens updated in the physics step move triggers first.</summary>
     public int Order => 1000;
@@ -66,6 +67,17 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     public void BodiesChanged()
     {
         BodyVersion++;
+        CollidersChanged();
+    }
+
+    /// <summary>
+    /// A collider came or went. Only a collider that is a moving body itself (a character controller) changes which
+    /// body moves which collider; any other leaves the colliders' cached moving bodies as they are, which matters
+    /// when pieces of money come and go every frame.
+    /// </summary>
+    private void CollidersChanged()
+    {
+        collidersVersion++;
         structureDirty = true;
     }
 
@@ -77,7 +89,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
         c.RegistryIndex = colliders.Count;
         c.InvalidateShape();
         colliders.Add(c);
-        BodiesChanged();
+        if (c is IMovingBody) BodiesChanged();
+        else CollidersChanged();
     }
 
     internal void Unregister(Collider c)
@@ -90,7 +103,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
         c.RegistryIndex = -1;
         if (c.InGrid) gridDirty = true;
         if (c.WasObstacle) { ObstacleVersion++; c.WasObstacle = false; }
-        BodiesChanged();
+        if (c is IMovingBody) BodiesChanged();
+        else CollidersChanged();
         EndContactsOf(c);
     }
 
@@ -156,9 +170,9 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     private void StepBodies(float dt)
     {
         if (bodies.Count == 0) return;
-        if (bodyListsVersion != BodyVersion)
+        if (bodyListsVersion != collidersVersion)
         {
-            bodyListsVersion = BodyVersion;
+            bodyListsVersion = collidersVersion;
             for (var i = 0; i < bodies.Count; i++) bodies[i].Colliders.Clear();
             for (var i = 0; i < movers.Count; i++)
                 if (movers[i].BodyNow is Rigidbody { RegistryIndex: >= 0 } rb) rb.Colliders.Add(movers[i]);

@@ -45,11 +45,7 @@ public sealed class Camera : Behaviour
         get
         {
             var world = World.Current;
-            if (world is null) return null;
-            var cameras = world.GetSystem<RenderRegistry>().Cameras;
-            for (var i = 0; i < cameras.Count; i++)
-                if (cameras[i].SceneObject.CompareTag("MainCamera")) return cameras[i];
-            return cameras.Count > 0 ? cameras[0] : null;
+            return world?.GetSystem<RenderRegistry>().MainCamera;
         }
     }
 

@@ -53,8 +53,38 @@ public sealed class RenderRegistry : IWorldSystem
 
     private static long Key(Canvas c) => (c.IsWorldSpace ? 0L : 1L << 32) + ((long)c.sortingOrder - int.MinValue);
 
-    internal void Add(Camera c) => cameras.Add(c);
-    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Camera c)
+    {
+        cameras.Add(c);
+        cameraChanges++;
+    }
+
+    internal void Remove(Camera c)
+    {
+        cameras.Remove(c);
+        cameraChanges++;
+    }
+
+    /// <summary>
+    /// The first camera tagged "MainCamera", else the first camera (see <see cref="Camera.Main"/>). Asked for many
+    /// times a frame (world canvases, hit tests, game code), so it is looked up again only after cameras or tags changed.
+    /// </summary>
+    internal Camera? MainCamera
+    {
+        get
+        {
+            if (mainFor == (cameraChanges, SceneObject.TagChanges)) return main;
+            main = cameras.Count > 0 ? cameras[0] : null;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].SceneObject.CompareTag("MainCamera")) { main = cameras[i]; break; }
+            mainFor = (cameraChanges, SceneObject.TagChanges);
+            return main;
+        }
+    }
+
+    private int cameraChanges;
+    private (int Cameras, int Tags) mainFor = (-1, -1);
+    private Camera? main;
     internal void Add(MeshRenderer r) => meshRenderers.Add(r);
     internal void Remove(MeshRenderer r) => meshRenderers.Remove(r);
     internal void Add(CharacterModel m) => characters.Add(m);

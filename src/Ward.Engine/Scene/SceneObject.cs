@@ -21,7 +21,20 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The designer's tag, such as "PatientDropArea"; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            TagChanges++;
+        }
+    }
+
+    private string tag = "Untagged";
+
+    /// <summary>Counts tag changes on every object, so that lookups by tag (the main camera) can be cached.</summary>
+    internal static int TagChanges { get; private set; }
 
     /// <summary>Layer number 0–31, used by raycast masks.</summary>
     public int Layer { get; set; }
@@ -76,6 +89,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World.StructureChanged();
         World.OnComponentAdded(this, component);
     }
@@ -84,10 +98,18 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World.StructureChanged();
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed; lookups of a component of this object cache against it.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     // Inlined so that, at a call site naming a concrete type, the type test is a plain compare instead of the
     // shared generic cast helper: lookups run many times per frame (layout, triggers, game code).

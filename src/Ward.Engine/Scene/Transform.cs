@@ -151,6 +151,7 @@ public sealed class Transform : Component
             else localScale = scale;
         }
         MarkDirty();
+        SceneObject.World.HierarchyChanged();
         SceneObject.OnParentChanged();
     }
 

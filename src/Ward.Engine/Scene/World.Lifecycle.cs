@@ -12,6 +12,7 @@ public sealed partial class World
     private readonly List<Behaviour> startQueue = [];
     private readonly List<object> destroyQueue = [];
     private readonly List<SceneObject> walkScratch = [];
+    private readonly List<SceneObject> destroyBatch = [];
     private IWorldSystem[]? systemSnapshot;
     private bool loading;
 
@@ -279,6 +280,7 @@ public sealed partial class World
         if (destroyQueue.Count == 0) return;
         MakeCurrent();
         // OnDestroyed may destroy more: keep going until the queue stays empty.
+        var destroyedBefore = ObjectsDestroyed;
         for (var i = 0; i < destroyQueue.Count; i++)
         {
             switch (destroyQueue[i])
@@ -288,12 +290,18 @@ public sealed partial class World
             }
         }
         destroyQueue.Clear();
+        // One sweep for everything destroyed in this frame (every reader skips destroyed objects meanwhile).
+        if (ObjectsDestroyed != destroyedBefore) objects.RemoveAll(IsDestroyedObject);
     }
+
+    private static readonly Predicate<SceneObject> IsDestroyedObject = static o => o.IsDestroyed;
 
     private void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var batch = new List<SceneObject>();
+        // Destroy steps only queue further destruction, so the one batch list is never in use twice.
+        var batch = destroyBatch;
+        batch.Clear();
         Collect(root.Transform, batch);
         // Index loops: a disable or destroy step may add a component to an object of the batch.
         foreach (var obj in batch)
@@ -317,8 +325,7 @@ public sealed partial class World
         root.Transform.DetachForDestroy();
         roots.Remove(root);
         ObjectsDestroyed += batch.Count;
-        var dead = new HashSet<SceneObject>(batch);
-        objects.RemoveAll(dead.Contains);
+        batch.Clear();
     }
 
     private void DestroyComponentNow(Component c)

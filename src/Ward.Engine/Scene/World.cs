@@ -49,6 +49,16 @@ public sealed partial class World
     /// <summary>Objects destroyed in this world so far (children included).</summary>
     public long ObjectsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Bumped whenever an object changes parent and whenever a behaviour that shapes the hierarchy's meaning starts or
+    /// stops living (a canvas): answers derived from the ancestors, such as whether a canvas is a root one, are
+    /// cached against it.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>Marks every cached answer about ancestors as stale.</summary>
+    public void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Exceptions thrown by callbacks and routines that were logged and survived.</summary>
     public int ExceptionCount { get; internal set; }
 
@@ -108,17 +118,58 @@ public sealed partial class World
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     /// <summary>The system of type T for this world, made on first use.</summary>
+    // Asked for all the time (every tween, agent, canvas and camera lookup): inlined, it is an array read and one
+    // exact type test at the call site; the dictionary is looked at once per world and type.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T GetSystem<T>() where T : class, IWorldSystem, new()
     {
-        if (systems.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var system = new T();
-        AddSystem(system);
-        return system;
+        var index = SystemSlot<T>.Index;
+        var slots = systemSlots;
+        if ((uint)index < (uint)slots.Length && slots[index] is T found) return found;
+        return MakeSystem<T>();
     }
 
     /// <summary>The system of type T if one was made.</summary>
-    public T? FindSystem<T>() where T : class, IWorldSystem =>
-        systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public T? FindSystem<T>() where T : class, IWorldSystem
+    {
+        var index = SystemSlot<T>.Index;
+        var slots = systemSlots;
+        if ((uint)index < (uint)slots.Length && slots[index] is T found) return found;
+        return FindSystemSlow<T>();
+    }
+
+    private T MakeSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (FindSystemSlow<T>() is { } existing) return existing;
+        var system = new T();
+        AddSystem(system);
+        return FindSystemSlow<T>()!;
+    }
+
+    private T? FindSystemSlow<T>() where T : class, IWorldSystem
+    {
+        if (!systems.TryGetValue(typeof(T), out var s)) return null;
+        var index = SystemSlot<T>.Index;
+        if (index >= systemSlots.Length) Array.Resize(ref systemSlots, Math.Max(index + 1, systemSlots.Length * 2));
+        systemSlots[index] = s;
+        return (T)s;
+    }
+
+    private IWorldSystem?[] systemSlots = new IWorldSystem?[16];
+
+    /// <summary>A small number per system type: its place in every world's slot array.</summary>
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = SystemSlots.Next();
+    }
+
+    private static class SystemSlots
+    {
+        private static int count;
+
+        public static int Next() => Interlocked.Increment(ref count) - 1;
+    }
 
     /// <summary>Adds a system made elsewhere (a host's renderer bridge, a test fake).</summary>
     public void AddSystem(IWorldSystem system)

@@ -58,6 +58,8 @@ public sealed class Canvas : Behaviour
     public bool faceCamera;
 
     private UIRect? rect;
+    private (int Width, int Height, Vector2 Reference, float Match) scaledFor = (-1, -1, default, 0f);
+    private float screenScale = 1f;
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>
     public UIRect Rect => rect ??= GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
@@ -65,27 +67,32 @@ public sealed class Canvas : Behaviour
     public bool IsWorldSpace => renderMode == CanvasRenderMode.WorldSpace;
 
     /// <summary>True when no canvas is above this one; nested canvases draw as part of their root.</summary>
-    public bool IsRootCanvas
-    {
-        get
-        {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return false;
-            return true;
-        }
-    }
+    public bool IsRootCanvas => ReferenceEquals(RootCanvas, this);
 
-    /// <summary>The root canvas this one draws with (itself when it is a root).</summary>
+    /// <summary>
+    /// The root canvas this one draws with (itself when it is a root): the topmost live canvas among its ancestors.
+    /// Looked up again only after the world's hierarchy changed (a reparent, a canvas that came or went), since the
+    /// layout and the hit tests ask for it many times a frame.
+    /// </summary>
     public Canvas RootCanvas
     {
         get
         {
+            var world = SceneObject.World;
+            if (cachedRoot is not null && ReferenceEquals(cachedIn, world) && cachedVersion == world.HierarchyVersion) return cachedRoot;
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
                 if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) root = c;
+            cachedRoot = root;
+            cachedIn = world;
+            cachedVersion = world.HierarchyVersion;
             return root;
         }
     }
+
+    private Canvas? cachedRoot;
+    private World? cachedIn;
+    private int cachedVersion;
 
     /// <summary>Pixels per canvas unit of an overlay canvas (1 for world space, which its transform scales).</summary>
     public float ScaleFactor
@@ -94,7 +101,14 @@ public sealed class Canvas : Behaviour
         {
             if (IsWorldSpace) return 1f;
             if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
-            return ScreenScale(Screen.Width, Screen.Height, referenceResolution, matchWidthOrHeight);
+            // Asked for many times a frame (layout, hit tests); the powers are worked out again only when an input changed.
+            var inputs = (Screen.Width, Screen.Height, referenceResolution, matchWidthOrHeight);
+            if (inputs != scaledFor)
+            {
+                scaledFor = inputs;
+                screenScale = ScreenScale(inputs.Width, inputs.Height, referenceResolution, matchWidthOrHeight);
+            }
+            return screenScale;
         }
     }
 
@@ -193,11 +207,16 @@ public sealed class Canvas : Behaviour
     /// <summary>Registers with the world's render registry (runs when enabled).</summary>
     protected internal override void OnEnabled()
     {
+        World.HierarchyChanged();
         World.GetSystem<RenderRegistry>().Add(this);
         World.GetSystem<LayoutSystem>();
         World.GetSystem<PointerRouter>();
     }
 
     /// <summary>Leaves the registry (runs when disabled or destroyed).</summary>
-    protected internal override void OnDisabled() => World.GetSystem<RenderRegistry>().Remove(this);
+    protected internal override void OnDisabled()
+    {
+        World.HierarchyChanged();
+        World.GetSystem<RenderRegistry>().Remove(this);
+    }
 }

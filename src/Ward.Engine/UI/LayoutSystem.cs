@@ -1,3 +1,4 @@
+using Ward.Engine.Input;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 
@@ -6,8 +7,9 @@ namespace Ward.Engine.UI;
 /// <summary>
 /// Keeps every canvas laid out: places root overlay canvases over the screen, turns facing world canvases,
 /// brings each rectangle's transform in line with it (parents first), fits content-size fitters and lays out
-/// grids whose inputs changed. Runs at the start of each frame (before pointer routing) and after the late
-/// frame steps (so the renderer sees this frame's changes). Allocates nothing.
+/// grids whose inputs changed. Runs after the late frame steps (so the renderer sees this frame's changes), and
+/// at the start of a frame in which the pointer is pressed, released or scrolled (so routing hits what the
+/// player saw laid out). Allocates nothing.
 /// </summary>
 public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
 {
@@ -18,7 +20,15 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
 
     public void Attach(World attached) => world = attached;
 
-    public void EarlyFrame(float deltaTime) => LayoutAll();
+    /// <summary>
+    /// Before pointer routing, and only in a frame in which routing hit-tests the interface (a press, a release,
+    /// a scroll): the last late pass placed everything the player saw, and a hit test syncs the rectangles it
+    /// looks at, so frames without such input skip this pass.
+    /// </summary>
+    public void EarlyFrame(float deltaTime)
+    {
+        if (InputState.PointerDown || InputState.PointerUp || InputState.ScrollDelta != 0f) LayoutAll();
+    }
 
     public void LateFrame(float deltaTime) => LayoutAll();
 

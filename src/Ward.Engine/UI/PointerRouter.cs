@@ -70,6 +70,7 @@ public sealed class PointerRouter : IEarlyFrameSystem
         Graphic? best = null;
         var bestOverlay = false;
         var bestOrder = int.MinValue;
+        var probe = new Probe { screen = screen };
         var canvases = world.GetSystem<RenderRegistry>().Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -78,8 +79,7 @@ public sealed class PointerRouter : IEarlyFrameSystem
             var overlay = !canvas.IsWorldSpace;
             // Later canvases win ties, so compare with "at least as high".
             if (best is not null && (bestOverlay && !overlay || bestOverlay == overlay && canvas.sortingOrder < bestOrder)) continue;
-            Graphic? hit = null;
-            Walk(canvas.Transform, screen, ref hit);
+            var hit = RaycastCanvas(canvas, ref probe);
             if (hit is null) continue;
             best = hit;
             bestOverlay = overlay;
@@ -88,21 +88,116 @@ public sealed class PointerRouter : IEarlyFrameSystem
         return best;
     }
 
-    private static void Walk(Transform node, Vector2 screen, ref Graphic? hit)
+    /// <summary>
+    /// The last graphic in hierarchy order of one root canvas that takes hits at the probe's point. The canvas is
+    /// walked top-down, each rectangle synced and measured against the one its parent got, as the layout system
+    /// does; world-space canvases are hit along one ray from their camera, worked out when a graphic first needs it.
+    /// Same result as asking each graphic's <see cref="UIRect.ContainsScreenPoint"/>, without each asking its whole
+    /// chain of parents again and unprojecting the point again.
+    /// </summary>
+    private static Graphic? RaycastCanvas(Canvas canvas, ref Probe probe)
+    {
+        probe.worldSpace = canvas.IsWorldSpace;
+        if (probe.worldSpace)
+        {
+            var cam = canvas.EventCamera;
+            if (cam is null) return null;
+            if (!ReferenceEquals(cam, probe.camera)) probe.hasRay = false;
+            probe.camera = cam;
+        }
+        canvas.Sync();
+        Graphic? hit = null;
+        Walk(canvas.Transform, canvas.Area, true, isRoot: true, ref probe, ref hit);
+        return hit;
+    }
+
+    private struct Probe
+    {
+        public Vector2 screen;
+        public bool worldSpace;
+        public Camera? camera;
+        public bool hasRay;
+        public Ray ray;
+
+        public Ray Ray
+        {
+            get
+            {
+                if (!hasRay)
+                {
+                    ray = camera!.ScreenPointToRay(screen);
+                    hasRay = true;
+                }
+                return ray;
+            }
+        }
+    }
+
+    /// <summary>
+    /// One element: <paramref name="area"/> is its parent's rectangle (or, at the root, the canvas's own).
+    /// Pre-order, so a later hit is one drawn over an earlier one.
+    /// </summary>
+    private static void Walk(Transform node, Rect area, bool hasParent, bool isRoot, ref Probe probe, ref Graphic? hit)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        if (obj.GetComponent<Canvas>() is { Enabled: false }) return;
+        UIRect? rect = null;
+        Graphic? target = null;
+        var targets = 0;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && g.Rect.ContainsScreenPoint(screen))
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is UIRect r) rect ??= r;
+            else if (c is Canvas { Enabled: false }) return;
+            else if (c is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && targets++ == 0) target = g;
+        }
+        var own = area;
+        if (!isRoot && rect is not null) own = rect.SyncUnder(area, hasParent);
+        if (target is not null)
+        {
+            if (targets == 1)
             {
-                hit = g; // pre-order: a later hit is drawn over an earlier one
-                break;
+                if (Hits(target, node, rect, own, ref probe)) hit = target;
+            }
+            else
+            {
+                // Several graphics on one object: the first that contains the point, in component order.
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not Graphic { raycastTarget: true, IsActiveAndEnabled: true } g || !Hits(g, node, rect, own, ref probe)) continue;
+                    hit = g;
+                    break;
+                }
             }
         }
-        for (var i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), screen, ref hit);
+        var childArea = rect is not null ? own : default;
+        for (var i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), childArea, rect is not null, isRoot: false, ref probe, ref hit);
+    }
+
+    private static bool Hits(Graphic g, Transform node, UIRect? rect, Rect own, ref Probe probe) =>
+        rect is not null && ReferenceEquals(g.Rect, rect) ? Contains(node, own, ref probe) : g.Rect.ContainsScreenPoint(probe.screen);
+
+    /// <summary>Whether the probe falls on the rectangle <paramref name="own"/> of <paramref name="node"/>, rotation and scale included.</summary>
+    private static bool Contains(Transform node, Rect own, ref Probe probe)
+    {
+        Vector3 local;
+        if (probe.worldSpace)
+        {
+            var ray = probe.Ray;
+            var normal = node.Forward;
+            var denominator = Vector3.Dot(normal, ray.direction);
+            if (MathF.Abs(denominator) < 1e-6f) return false;
+            var distance = Vector3.Dot(node.Position - ray.origin, normal) / denominator;
+            if (distance < 0f) return false;
+            local = node.InverseTransformPoint(ray.GetPoint(distance));
+        }
+        else
+        {
+            local = node.InverseTransformPoint(new Vector3(probe.screen, node.Position.Z));
+        }
+        return own.Contains(new Vector2(local.X, local.Y));
     }
 
     private void Press(Vector2 position)

@@ -32,7 +32,26 @@ public sealed class UIRect : Component
     public Canvas? Canvas => GetComponentInParent<Canvas>()?.RootCanvas;
 
     /// <summary>The canvas on this very object when it is a root canvas, else null.</summary>
-    private Canvas? OwnRootCanvas => GetComponent<Canvas>() is { } c && c.IsRootCanvas ? c : null;
+    private Canvas? OwnRootCanvas => OwnCanvas is { } c && c.IsRootCanvas ? c : null;
+
+    // The canvas on this object, looked up again only when the object's components change: measuring asks for it
+    // several times per element and frame.
+    private Canvas? ownCanvas;
+    private int ownCanvasVersion = -1;
+
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            var obj = SceneObject;
+            if (ownCanvasVersion != obj.ComponentsVersion || (ownCanvas is not null && ownCanvas.IsDestroyed))
+            {
+                ownCanvas = obj.GetComponent<Canvas>();
+                ownCanvasVersion = obj.ComponentsVersion;
+            }
+            return ownCanvas;
+        }
+    }
 
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size

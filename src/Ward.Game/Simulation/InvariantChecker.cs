@@ -17,6 +17,11 @@ namespace Ward.Game.Simulation;
 /// </summary>
 public sealed class InvariantChecker
 {
+    private const int RoomTypeCount = 5;
+
+    // Resting patients per room (row) and next room type (column); cleared every check.
+    private int[] counts = new int[64];
+
     // Where each patient was seen in this check; cleared (not reallocated) every check.
     private readonly Dictionary<PatientController, int> places = new(64, ReferenceEqualityComparer.Instance);
 
@@ -56,8 +61,7 @@ public sealed class InvariantChecker
                 Violate(time, $"registered patient {i} is destroyed but still in the registry");
         }
 
-        for (var r = 0; r < rooms.Count; r++)
-            if (rooms[r].Exists()) CheckRoomPanel(rooms[r], patients, time);
+        CheckRoomPanels(rooms, patients, time);
         if (player.Exists()) CheckPlayerPanel(player, time);
     }
 
@@ -95,27 +99,39 @@ public sealed class InvariantChecker
         if (count == 2) Violate(time, $"{Describe(p)} is in more than one queue or the stack (again in the {which}{(room is null ? "" : " of " + Describe(room))})");
     }
 
-    /// <summary>Each entry of a room's panel counts the resting, not carried patients whose last room this is, by their next room.</summary>
-    private void CheckRoomPanel(HospitalRoom room, List<PatientController> patients, double time)
+    /// <summary>
+    /// Each entry of a room's panel counts the resting, not carried patients whose last room this is, by their next
+    /// room: the patients are counted per room and room type in one pass, then compared with every entry.
+    /// </summary>
+    private void CheckRoomPanels(List<HospitalRoom> rooms, List<PatientController> patients, double time)
     {
-        var entries = room.roomAndPatients;
-        for (var e = 0; e < entries.Count; e++)
-        {
-            var entry = entries[e];
-            var expected = 0;
-            for (var i = 0; i < patients.Count; i++)
-            {
-                var p = patients[i];
-                if (IsCountedAt(p, room) && p.roomsToGo[0] == entry.roomType) expected++;
-            }
-            if (entry.patientsCountToGo != expected)
-                Violate(time, $"the need panel of {Describe(room)} counts {entry.patientsCountToGo} for {entry.roomType}, {expected} patients rest there needing it");
-        }
+        var needed = rooms.Count * RoomTypeCount;
+        if (counts.Length < needed) counts = new int[needed];
+        Array.Clear(counts, 0, needed);
         for (var i = 0; i < patients.Count; i++)
         {
             var p = patients[i];
-            if (IsCountedAt(p, room) && RoomAndPatientCountToGoThatRoom.Find(entries, p.roomsToGo[0]) is null)
-                Violate(time, $"the need panel of {Describe(room)} has no entry for {p.roomsToGo[0]}, which {Describe(p)} needs next");
+            if (!p.Exists() || p.workState != AIWorkState.Stay || !p.isStay || p.isMovingByPlayer || p.roomsToGo.Count == 0) continue;
+            var room = p.lastEnteredRoom;
+            var r = room is null ? -1 : rooms.IndexOf(room);
+            if (r < 0) continue;
+            var next = p.roomsToGo[0];
+            if ((uint)next < RoomTypeCount) counts[r * RoomTypeCount + (int)next]++;
+            if (RoomAndPatientCountToGoThatRoom.Find(room!.roomAndPatients, next) is null)
+                Violate(time, $"the need panel of {Describe(room)} has no entry for {next}, which {Describe(p)} needs next");
+        }
+        for (var r = 0; r < rooms.Count; r++)
+        {
+            var room = rooms[r];
+            if (!room.Exists()) continue;
+            var entries = room.roomAndPatients;
+            for (var e = 0; e < entries.Count; e++)
+            {
+                var entry = entries[e];
+                var expected = (uint)entry.roomType < RoomTypeCount ? counts[r * RoomTypeCount + (int)entry.roomType] : 0;
+                if (entry.patientsCountToGo != expected)
+                    Violate(time, $"the need panel of {Describe(room)} counts {entry.patientsCountToGo} for {entry.roomType}, {expected} patients rest there needing it");
+            }
         }
     }
 
@@ -133,11 +149,6 @@ public sealed class InvariantChecker
                 Violate(time, $"the player's need panel counts {entry.patientsCountToGo} for {entry.roomType}, {expected} carried patients need it");
         }
     }
-
-    /// <summary>A patient whose rest at <paramref name="room"/> has been counted there: resting (its rest step ran), not carried.</summary>
-    private static bool IsCountedAt(PatientController p, HospitalRoom room) =>
-        p.Exists() && p.workState == AIWorkState.Stay && p.isStay && !p.isMovingByPlayer
-        && ReferenceEquals(p.lastEnteredRoom, room) && p.roomsToGo.Count > 0;
 
     private void Violate(double time, string message) =>
         Violations.Add(message, $"{time.ToString("0.00", CultureInfo.InvariantCulture)} s: {message}");

@@ -15,6 +15,16 @@ internal static class WardProcess
 
     public static Result Run(IEnumerable<string> arguments, bool underXvfb, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
+        var args = arguments.ToArray();
+        var result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+        // xvfb-run -a picks a free display, but two runs starting at once on a busy machine can race for it.
+        for (var attempt = 0; attempt < 2 && underXvfb && result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
+            result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+        return result;
+    }
+
+    private static Result RunOnce(string[] arguments, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
