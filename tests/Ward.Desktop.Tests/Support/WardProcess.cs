@@ -13,9 +13,17 @@ internal static class WardProcess
     /// <summary>The ward.dll of this build: the desktop project's own output for the same configuration, else the copy beside the tests.</summary>
     public static string WardDll { get; } = FindWardDll();
 
+    // One window at a time: xvfb-run -a races for a display number when several start together.
+    private static readonly object XvfbGate = new();
+
     public static Result Run(IEnumerable<string> arguments, bool underXvfb, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
-        var args = arguments.ToArray();
+        if (!underXvfb) return RunWithRetry(arguments.ToArray(), underXvfb, environment, timeoutSeconds);
+        lock (XvfbGate) return RunWithRetry(arguments.ToArray(), underXvfb, environment, timeoutSeconds);
+    }
+
+    private static Result RunWithRetry(string[] args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
         var result = RunOnce(args, underXvfb, environment, timeoutSeconds);
         // xvfb-run -a picks a free display, but two runs starting at once on a busy machine can race for it.
         for (var attempt = 0; attempt < 2 && underXvfb && result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
