@@ -7,10 +7,14 @@ public sealed partial class PhysicsWorld
 {
     private const int BucketCount = 4096; // power of two: cells hash into these chains
     private const int MaxCellsPerCollider = 256; // larger colliders (floors, big zones) are checked against every query
+    private const int MaxLoose = 64;         // more loose statics than this make each query slow: rebuild
+    private const int MaxStaleEntries = 64;  // statics that left since the last rebuild
 
     private readonly int[] buckets = new int[BucketCount];
     private readonly List<Collider> statics = [];
     private readonly List<Collider> oversize = [];
+    private readonly List<Collider> loose = [];
+    private int staleEntries;
     private int[] entryNext = new int[256];
     private int[] entryStatic = new int[256];       // index into the static arrays below
     private Bounds[] staticBounds = new Bounds[64];  // kept beside the grid so a query touches no collider it rejects
@@ -37,6 +41,9 @@ public sealed partial class PhysicsWorld
     private void RebuildGrid()
     {
         gridDirty = false;
+        for (var i = 0; i < loose.Count; i++) loose[i].Loose = false;
+        loose.Clear();
+        staleEntries = 0;
         Array.Fill(buckets, -1);
         entryCount = 0;
         statics.Clear();
@@ -102,7 +109,13 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < oversize.Count; i++)
         {
             var c = oversize[i];
-            if (c.RegistryIndex >= 0 && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+            if (c.RegistryIndex >= 0 && !c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+        }
+        // Statics that came or moved since the rebuild, where they are now (their grid entries, if any, are skipped).
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var c = loose[i];
+            if (c.RegistryIndex >= 0 && c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
         }
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BucketCount)
@@ -128,6 +141,6 @@ public sealed partial class PhysicsWorld
         if (triggersOnly && !staticTrigger[index]) return;
         if (!staticBounds[index].Intersects(bounds)) return;
         var c = statics[index];
-        if (c.RegistryIndex >= 0) into.Add(c);
+        if (c.RegistryIndex >= 0 && !c.Loose) into.Add(c);
     }
 }

@@ -388,7 +388,13 @@ public sealed class HospitalRoom : Behaviour
     private void MoveTheBed(PatientController p)
     {
         if (isBedMoving || bed is null) return;
-        var b = bed;
+        StartBedMotion(p, bed);
+    }
+
+    // Apart from the test above, because the closure the tweens capture is made on entry to the method that
+    // declares it: the treatment timer asks every frame whether the bed should start.
+    private void StartBedMotion(PatientController p, Transform b)
+    {
         bedStartPos = b.Position;
         isBedMoving = true;
         p.Transform.SetParent(b);
