@@ -57,6 +57,22 @@ internal static class Probe
         Time("Sync", c => c.Sync());
         Time("IsActiveAndEnabled", c => sink += c.IsActiveAndEnabled ? 1 : 0);
         Time("IsWorldSpace", c => sink += c.IsWorldSpace ? 1 : 0);
+        var changed = 0;
+        var facing = 0;
+        foreach (var c in canvases)
+        {
+            if (c.faceCamera) facing++;
+            var r0 = c.Transform.Rotation;
+            c.Sync();
+            if (c.Transform.Rotation != r0) changed++;
+        }
+        Console.WriteLine($"  facing canvases {facing}, rotation rewritten by a second Sync: {changed}");
+        var layout = crowd.World.GetSystem<Ward.Engine.UI.LayoutSystem>();
+        var lw = Stopwatch.StartNew();
+        var ln = 0;
+        var layoutSeconds = Environment.GetEnvironmentVariable("WARD_PROBE_LAYOUT") is null ? 1 : 8;
+        while (lw.Elapsed.TotalSeconds < layoutSeconds) { layout.LayoutAll(); ln++; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  LayoutAll: {lw.Elapsed.TotalMilliseconds * 1000 / ln:F2} us"));
         var watch = Stopwatch.StartNew();
         var n = 0;
         while (watch.Elapsed.TotalSeconds < 2)

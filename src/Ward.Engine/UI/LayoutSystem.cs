@@ -99,7 +99,7 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         rect = null;
         fitter = null;
         grid = null;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -67,31 +67,39 @@ public sealed class PointerRouter : IEarlyFrameSystem
     public Graphic? Raycast(Vector2 screen)
     {
         if (world is null) return null;
-        Graphic? best = null;
-        var bestOverlay = false;
-        var bestOrder = int.MinValue;
-        var probe = new Probe { screen = screen };
+        // Canvases from the topmost down (overlays over world canvases, higher sorting order first, the later
+        // registered first among equals): the first canvas with a hit has the answer. Keys are unique, so the
+        // sort's order is the same every time.
         var canvases = world.GetSystem<RenderRegistry>().Canvases;
+        if (priorityKeys.Length < canvases.Count)
+        {
+            priorityKeys = new long[canvases.Count * 2];
+            byPriority = new Canvas[canvases.Count * 2];
+        }
+        var n = 0;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            var overlay = !canvas.IsWorldSpace;
-            // Later canvases win ties, so compare with "at least as high".
-            if (best is not null && (bestOverlay && !overlay || bestOverlay == overlay && canvas.sortingOrder < bestOrder)) continue;
-            var hit = RaycastCanvas(canvas, ref probe);
-            if (hit is null) continue;
-            best = hit;
-            bestOverlay = overlay;
-            bestOrder = canvas.sortingOrder;
+            priorityKeys[n] = Priority(canvas, i);
+            byPriority[n++] = canvas;
         }
-        return best;
+        Array.Sort(priorityKeys, byPriority, 0, n);
+        var probe = new Probe { screen = screen };
+        for (var i = n - 1; i >= 0; i--)
+            if (RaycastCanvas(byPriority[i], ref probe) is { } hit) return hit;
+        return null;
     }
 
+    private long[] priorityKeys = new long[16];
+    private Canvas[] byPriority = new Canvas[16];
+
+    private static long Priority(Canvas canvas, int registered) =>
+        ((canvas.IsWorldSpace ? 0L : 1L) << 62) + (((long)canvas.sortingOrder - int.MinValue) << 24) + registered;
+
     /// <summary>
-    /// The last graphic in hierarchy order of one root canvas that takes hits at the probe's point. The canvas is
-    /// walked top-down, each rectangle synced and measured against the one its parent got, as the layout system
-    /// does; world-space canvases are hit along one ray from their camera, worked out when a graphic first needs it.
+    /// The last graphic in hierarchy order of one root canvas that takes hits at the probe's point. Each rectangle
+    /// on the way is synced and measured against the one its parent got, as the layout system does; world-space canvases are hit along one ray from their camera, worked out when a graphic first needs it.
     /// Same result as asking each graphic's <see cref="UIRect.ContainsScreenPoint"/>, without each asking its whole
     /// chain of parents again and unprojecting the point again.
     /// </summary>
@@ -106,9 +114,7 @@ public sealed class PointerRouter : IEarlyFrameSystem
             probe.camera = cam;
         }
         canvas.Sync();
-        Graphic? hit = null;
-        Walk(canvas.Transform, canvas.Area, true, isRoot: true, ref probe, ref hit);
-        return hit;
+        return Walk(canvas.Transform, canvas.Area, true, isRoot: true, ref probe);
     }
 
     private struct Probe
@@ -134,46 +140,37 @@ public sealed class PointerRouter : IEarlyFrameSystem
     }
 
     /// <summary>
-    /// One element: <paramref name="area"/> is its parent's rectangle (or, at the root, the canvas's own).
-    /// Pre-order, so a later hit is one drawn over an earlier one.
+    /// The hit in one element and below it, or null: the graphic drawn last there (later in hierarchy order) that
+    /// contains the point. <paramref name="area"/> is the parent's rectangle (or, at the root, the canvas's own).
     /// </summary>
-    private static void Walk(Transform node, Rect area, bool hasParent, bool isRoot, ref Probe probe, ref Graphic? hit)
+    private static Graphic? Walk(Transform node, Rect area, bool hasParent, bool isRoot, ref Probe probe)
     {
         var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy) return null;
         UIRect? rect = null;
         Graphic? target = null;
         var targets = 0;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is UIRect r) rect ??= r;
-            else if (c is Canvas { Enabled: false }) return;
+            else if (c is Canvas { Enabled: false }) return null;
             else if (c is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && targets++ == 0) target = g;
         }
         var own = area;
         if (!isRoot && rect is not null) own = rect.SyncUnder(area, hasParent);
-        if (target is not null)
-        {
-            if (targets == 1)
-            {
-                if (Hits(target, node, rect, own, ref probe)) hit = target;
-            }
-            else
-            {
-                // Several graphics on one object: the first that contains the point, in component order.
-                for (var i = 0; i < components.Count; i++)
-                {
-                    if (components[i] is not Graphic { raycastTarget: true, IsActiveAndEnabled: true } g || !Hits(g, node, rect, own, ref probe)) continue;
-                    hit = g;
-                    break;
-                }
-            }
-        }
+        // Children first, the last one first: what is drawn later is hit first, so the first hit is the answer.
         var childArea = rect is not null ? own : default;
-        for (var i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), childArea, rect is not null, isRoot: false, ref probe, ref hit);
+        for (var i = node.ChildCount - 1; i >= 0; i--)
+            if (Walk(node.GetChild(i), childArea, rect is not null, isRoot: false, ref probe) is { } below) return below;
+        if (target is null) return null;
+        if (targets == 1) return Hits(target, node, rect, own, ref probe) ? target : null;
+        // Several graphics on one object: the first that contains the point, in component order.
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && Hits(g, node, rect, own, ref probe)) return g;
+        return null;
     }
 
     private static bool Hits(Graphic g, Transform node, UIRect? rect, Rect own, ref Probe probe) =>
