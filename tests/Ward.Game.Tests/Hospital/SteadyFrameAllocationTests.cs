@@ -53,6 +53,32 @@ public sealed class SteadyFrameAllocationTests : QuietHospitalTests
         Assert.Equal(0, scene.World.ExceptionCount);
     }
 
+    [Fact]
+    public void Frames_of_a_treatment_under_way_allocate_nothing()
+    {
+        var exam = scene.Exam;
+        scene.Spawner.SpawnPatient([RoomTypes.MedicalExamination, RoomTypes.CashDesk]);
+        scene.Step(2);
+        var patient = scene.Patients[0];
+        scene.RunUntil(() => patient.isStay, 10, "the patient rests at the desk");
+        Hands.PickUp(patient);
+        scene.RunFor(0.1);
+        Hands.Drop(patient, exam);
+        scene.RunUntil(() => exam.isBedMoving, 10, "the treatment begins");
+        scene.Step(2); // the ride's tween has started
+        var frames = (int)((exam.treatTime / 3 - 0.2) / 0.02); // within the bed's first leg
+        Assert.True(frames > 20, $"a treatment of {exam.treatTime} s is too short to watch");
+        var timer = exam.treatTimer;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(frames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(exam.treatTimer > timer, "the treatment went on");
+        Assert.Same(patient, exam.thePatientIndside);
+    }
+
     /// <summary>Sends every patient to its target, as a queue move does, and runs the frames of one leg.</summary>
     private void Walk(PatientController[] patients, Vector3[] targets, EntranceDoor door)
     {
