@@ -10,7 +10,10 @@ public sealed partial class PhysicsWorld
     private const int MaxLoose = 64;         // more loose statics than this make each query slow: rebuild
     private const int MaxStaleEntries = 64;  // statics that left since the last rebuild
 
+    // Chains of solid statics and of trigger statics per cell: a query for triggers only (a walking agent's) walks
+    // past none of the walls and furniture.
     private readonly int[] buckets = new int[BucketCount];
+    private readonly int[] triggerBuckets = new int[BucketCount];
     private readonly List<Collider> statics = [];
     private readonly List<Collider> oversize = [];
     private readonly List<Collider> loose = [];
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
         looseBounds = default;
         staleEntries = 0;
         Array.Fill(buckets, -1);
+        Array.Fill(triggerBuckets, -1);
         entryCount = 0;
         statics.Clear();
         oversize.Clear();
@@ -68,9 +72,10 @@ public sealed partial class PhysicsWorld
             staticStamp[index] = 0;
             CellRange(c.Shape.Bounds, out var x0, out var z0, out var x1, out var z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { oversize.Add(c); continue; }
+            var heads = c.isTrigger ? triggerBuckets : buckets;
             for (var x = x0; x <= x1; x++)
                 for (var z = z0; z <= z1; z++)
-                    AddEntry(Hash(x, z), index);
+                    AddEntry(heads, Hash(x, z), index);
         }
     }
 
@@ -90,16 +95,16 @@ public sealed partial class PhysicsWorld
         if (!any) looseBounds = default;
     }
 
-    private void AddEntry(int bucket, int staticIndex)
+    private void AddEntry(int[] heads, int bucket, int staticIndex)
     {
         if (entryCount == entryNext.Length)
         {
             Array.Resize(ref entryNext, entryCount * 2);
             Array.Resize(ref entryStatic, entryCount * 2);
         }
-        entryNext[entryCount] = buckets[bucket];
+        entryNext[entryCount] = heads[bucket];
         entryStatic[entryCount] = staticIndex;
-        buckets[bucket] = entryCount++;
+        heads[bucket] = entryCount++;
     }
 
     private static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (BucketCount - 1);
@@ -148,8 +153,14 @@ public sealed partial class PhysicsWorld
         }
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                for (var e = buckets[Hash(x, z)]; e >= 0; e = entryNext[e])
+            {
+                var h = Hash(x, z);
+                if (!triggersOnly)
+                    for (var e = buckets[h]; e >= 0; e = entryNext[e])
+                        Consider(entryStatic[e], bounds, into, false);
+                for (var e = triggerBuckets[h]; e >= 0; e = entryNext[e])
                     Consider(entryStatic[e], bounds, into, triggersOnly);
+            }
     }
 
     private void Consider(int index, Bounds bounds, List<Collider> into, bool triggersOnly)
