@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private float[] moverKeys = new float[64];   // min x, sorted
     private float[] moverMaxX = new float[64];
     private bool[] moverTrigger = new bool[64];
+    private int[] moverTriggerAt = new int[64]; // places of the trigger movers in x order
     private Collider[] moverItems = new Collider[64];
 
     /// <summary>Trigger contacts alive after the last step.</summary>
@@ -75,18 +76,37 @@ public sealed partial class PhysicsWorld
             moverKeys[j + 1] = key;
             moverItems[j + 1] = item;
         }
+        if (moverTriggerAt.Length < n) moverTriggerAt = new int[moverKeys.Length];
+        var triggers = 0;
         for (var i = 0; i < n; i++)
         {
             moverMaxX[i] = moverItems[i].Shape.Bounds.Max.X;
             moverTrigger[i] = moverItems[i].isTrigger;
+            if (moverTrigger[i]) moverTriggerAt[triggers++] = i;
         }
+        // Two solid movers never make a contact, so a solid one is paired only with the trigger movers after it
+        // in x order (a short list: the crowd is solid), found by a pointer that only moves forwards. The calls
+        // come in the same order as when every mover after it was looked at.
+        var nextTrigger = 0;
         for (var i = 0; i < n; i++)
         {
             var a = moverItems[i];
             var maxX = moverMaxX[i];
             var aTrigger = moverTrigger[i];
-            for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++)
-                if (aTrigger || moverTrigger[j]) TryPair(a, moverItems[j]);
+            while (nextTrigger < triggers && moverTriggerAt[nextTrigger] <= i) nextTrigger++;
+            if (aTrigger)
+            {
+                for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++) TryPair(a, moverItems[j]);
+            }
+            else
+            {
+                for (var t = nextTrigger; t < triggers; t++)
+                {
+                    var j = moverTriggerAt[t];
+                    if (moverKeys[j] > maxX) break;
+                    TryPair(a, moverItems[j]);
+                }
+            }
             QueryStatics(a.Shape.Bounds, candidates, triggersOnly: !aTrigger);
             for (var j = 0; j < candidates.Count; j++) TryPair(a, candidates[j]);
         }
