@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ward.Engine.Hosting;
+using Ward.Engine.Input;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
 using Ward.Engine.Storage;
 using Ward.Engine.Time;
 using Ward.Engine.Tweening;
+using Ward.Engine.UI;
 using Ward.Game.Core;
 using Ward.Game.Simulation;
 using Ward.Game.Tutorial;
@@ -71,11 +73,16 @@ public sealed class SimulationRunner
         var continued = Prefs.HasKey(GameData.Key);
         var catalog = SceneRequirements.Catalog(scenePath);
         var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
+        // Nothing is drawn: the interface is laid out only when a press needs it.
+        DrawNothing(host.World);
+        host.Loop.SceneLoaded += DrawNothing;
         host.World.Random = new Random(options.Seed);
         if (commitLog is not null) host.Loop.FrameEnded += commitLog.BeforeCommit; // before the store's own handler
         session.Attach(host.Loop);
         commitLog?.AfterFrame(session.Store.CommitCount);
 
+        // The autopilot is the only input of the run.
+        InputState.Reset();
         var pilot = new Game.Autopilot.Autopilot();
         using var trace = options.TracePath is { } tracePath ? new StreamWriter(Path.GetFullPath(tracePath)) : null;
         if (trace is not null) pilot.Trace = trace.WriteLine;
@@ -165,6 +172,8 @@ public sealed class SimulationRunner
         report.PeakWorkingSetMB = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1);
         return report;
     }
+
+    private static void DrawNothing(World world) => world.GetSystem<LayoutSystem>().LayOutEveryFrame = false;
 
     /// <summary>
     /// Progress on the error output: on a terminal one line rewritten a few times a second, otherwise a line per

@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? Owner;
     internal ColliderShape Shape;
     internal bool InGrid;             // entered in the static grid at its last rebuild
+    internal bool Loose;              // static that came or moved since the last rebuild: queries test it directly
     internal bool WasObstacle;        // static and solid at the last classification
     internal Component? BodyNow;      // moving body as of the last classification
     private int shapeVersion = int.MinValue;

@@ -7,10 +7,18 @@ public sealed partial class PhysicsWorld
 {
     private const int BucketCount = 4096; // power of two: cells hash into these chains
     private const int MaxCellsPerCollider = 256; // larger colliders (floors, big zones) are checked against every query
+    private const int MaxLoose = 64;         // more loose statics than this make each query slow: rebuild
+    private const int MaxStaleEntries = 64;  // statics that left since the last rebuild
 
+    // Chains of solid statics and of trigger statics per cell: a query for triggers only (a walking agent's) walks
+    // past none of the walls and furniture.
     private readonly int[] buckets = new int[BucketCount];
+    private readonly int[] triggerBuckets = new int[BucketCount];
     private readonly List<Collider> statics = [];
     private readonly List<Collider> oversize = [];
+    private readonly List<Collider> loose = [];
+    private Bounds looseBounds; // around every loose collider: most queries miss it and skip the list
+    private int staleEntries;
     private int[] entryNext = new int[256];
     private int[] entryStatic = new int[256];       // index into the static arrays below
     private Bounds[] staticBounds = new Bounds[64];  // kept beside the grid so a query touches no collider it rejects
@@ -37,7 +45,12 @@ public sealed partial class PhysicsWorld
     private void RebuildGrid()
     {
         gridDirty = false;
+        for (var i = 0; i < loose.Count; i++) loose[i].Loose = false;
+        loose.Clear();
+        looseBounds = default;
+        staleEntries = 0;
         Array.Fill(buckets, -1);
+        Array.Fill(triggerBuckets, -1);
         entryCount = 0;
         statics.Clear();
         oversize.Clear();
@@ -59,22 +72,39 @@ public sealed partial class PhysicsWorld
             staticStamp[index] = 0;
             CellRange(c.Shape.Bounds, out var x0, out var z0, out var x1, out var z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { oversize.Add(c); continue; }
+            var heads = c.isTrigger ? triggerBuckets : buckets;
             for (var x = x0; x <= x1; x++)
                 for (var z = z0; z <= z1; z++)
-                    AddEntry(Hash(x, z), index);
+                    AddEntry(heads, Hash(x, z), index);
         }
     }
 
-    private void AddEntry(int bucket, int staticIndex)
+    /// <summary>The box around the loose colliders that are registered, as classified in this step.</summary>
+    private void MeasureLoose()
+    {
+        var any = false;
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var c = loose[i];
+            if (c.RegistryIndex < 0) continue;
+            var b = c.Shape.Bounds;
+            if (!any) looseBounds = b;
+            else looseBounds.Encapsulate(b);
+            any = true;
+        }
+        if (!any) looseBounds = default;
+    }
+
+    private void AddEntry(int[] heads, int bucket, int staticIndex)
     {
         if (entryCount == entryNext.Length)
         {
             Array.Resize(ref entryNext, entryCount * 2);
             Array.Resize(ref entryStatic, entryCount * 2);
         }
-        entryNext[entryCount] = buckets[bucket];
+        entryNext[entryCount] = heads[bucket];
         entryStatic[entryCount] = staticIndex;
-        buckets[bucket] = entryCount++;
+        heads[bucket] = entryCount++;
     }
 
     private static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (BucketCount - 1);
@@ -102,7 +132,13 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < oversize.Count; i++)
         {
             var c = oversize[i];
-            if (c.RegistryIndex >= 0 && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+            if (c.RegistryIndex >= 0 && !c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+        }
+        // Statics that came or moved since the rebuild, where they are now (their grid entries, if any, are skipped).
+        for (var i = 0; i < loose.Count && looseBounds.Intersects(bounds); i++)
+        {
+            var c = loose[i];
+            if (c.RegistryIndex >= 0 && c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
         }
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BucketCount)
@@ -117,8 +153,14 @@ public sealed partial class PhysicsWorld
         }
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                for (var e = buckets[Hash(x, z)]; e >= 0; e = entryNext[e])
+            {
+                var h = Hash(x, z);
+                if (!triggersOnly)
+                    for (var e = buckets[h]; e >= 0; e = entryNext[e])
+                        Consider(entryStatic[e], bounds, into, false);
+                for (var e = triggerBuckets[h]; e >= 0; e = entryNext[e])
                     Consider(entryStatic[e], bounds, into, triggersOnly);
+            }
     }
 
     private void Consider(int index, Bounds bounds, List<Collider> into, bool triggersOnly)
@@ -128,6 +170,6 @@ public sealed partial class PhysicsWorld
         if (triggersOnly && !staticTrigger[index]) return;
         if (!staticBounds[index].Intersects(bounds)) return;
         var c = statics[index];
-        if (c.RegistryIndex >= 0) into.Add(c);
+        if (c.RegistryIndex >= 0 && !c.Loose) into.Add(c);
     }
 }

@@ -101,7 +101,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
         last.RegistryIndex = c.RegistryIndex;
         colliders.RemoveAt(colliders.Count - 1);
         c.RegistryIndex = -1;
-        if (c.InGrid) gridDirty = true;
+        // Its grid entries stay until the next rebuild; queries skip colliders that left.
+        if (c.InGrid) staleEntries++;
         if (c.WasObstacle) { ObstacleVersion++; c.WasObstacle = false; }
         if (c is IMovingBody) BodiesChanged();
         else CollidersChanged();
@@ -130,14 +131,18 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     }
 
     /// <summary>
-    /// Refreshes every collider's world shape, sorts the colliders into moving and static ones and rebuilds the
-    /// static grid when a static collider came, went or changed.
+    /// Refreshes every collider's world shape and sorts the colliders into moving and static ones. A static collider
+    /// that came, moved or changed is kept loose (queries test it directly) until the loose ones have settled for a
+    /// step, when the static grid is rebuilt once: a stack of money pieces laid one per frame, or flying off, costs one
+    /// rebuild instead of one per step.
     /// </summary>
     private void Classify()
     {
         if (structureDirty) moverSetChanged = true;
         structureDirty = false;
         movers.Clear();
+        var looseBefore = loose.Count;
+        var looseMoved = false;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -148,17 +153,27 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             if (body is not null)
             {
                 movers.Add(c);
-                if (c.InGrid) gridDirty = true;
+                if (c.InGrid || c.Loose) gridDirty = true;
                 if (c.WasObstacle) { ObstacleVersion++; c.WasObstacle = false; }
                 continue;
             }
-            if (!c.InGrid || changed) gridDirty = true;
             var obstacle = !c.isTrigger;
-            if (obstacle != c.WasObstacle) gridDirty = true; // the grid keeps each static's trigger flag
+            // The grid keeps each static's bounds and trigger flag: a change of either makes the collider loose.
+            if (!c.InGrid || changed || obstacle != c.WasObstacle)
+            {
+                if (!c.Loose)
+                {
+                    c.Loose = true;
+                    loose.Add(c);
+                }
+                else looseMoved = true;
+            }
             if (obstacle != c.WasObstacle || (changed && obstacle)) ObstacleVersion++;
             c.WasObstacle = obstacle;
         }
-        if (gridDirty) RebuildGrid();
+        var settled = loose.Count > 0 && !looseMoved && loose.Count == looseBefore;
+        if (gridDirty || settled || loose.Count > MaxLoose || staleEntries > MaxStaleEntries) RebuildGrid();
+        else MeasureLoose();
     }
 
     /// <summary>Classifies again if colliders or bodies came or went since the last step (controller moves need it).</summary>

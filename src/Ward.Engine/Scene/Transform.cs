@@ -21,7 +21,11 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
+    /// <summary>
+    /// Bumped when the world placement goes stale after a change of this transform or an ancestor. A reader that
+    /// notes it and then reads the world placement sees it bumped again by the next change (colliders use it to skip
+    /// unchanged shapes).
+    /// </summary>
     public int Version { get; private set; }
 
     public Transform? Parent => parent;
@@ -178,10 +182,16 @@ public sealed class Transform : Component
         parent = null;
     }
 
+    /// <summary>
+    /// Marks the cached world placement of this transform and its descendants stale. An already stale transform has
+    /// stale descendants too (a refresh always refreshes the ancestors first), so a second change before the next
+    /// read of the world placement walks nothing: objects moved several times a frame (a walking agent, a carried
+    /// stack) no longer walk their whole subtree each time.
+    /// </summary>
     private void MarkDirty()
     {
+        if (dirty) return;
         Version++;
-        if (dirty) { MarkChildrenDirty(); return; }
         dirty = true;
         MarkChildrenDirty();
     }

@@ -30,7 +30,18 @@ public sealed class LayoutSystem : IEarlyFrameSystem, ILateFrameSystem
         if (InputState.PointerDown || InputState.PointerUp || InputState.ScrollDelta != 0f) LayoutAll();
     }
 
-    public void LateFrame(float deltaTime) => LayoutAll();
+    /// <summary>
+    /// Whether every frame ends with a layout pass, for a renderer that draws it (the default). A host that draws
+    /// nothing (the headless simulation) turns it off: measuring calls and hit tests still sync the rectangles they
+    /// read, and a frame with a press, release or scroll still lays everything out before routing it.
+    /// </summary>
+    public bool LayOutEveryFrame { get; set; } = true;
+
+    /// <summary>After the late frame steps, when <see cref="LayOutEveryFrame"/>: what the renderer draws is this frame's.</summary>
+    public void LateFrame(float deltaTime)
+    {
+        if (LayOutEveryFrame) LayoutAll();
+    }
 
     /// <summary>Lays out every canvas now.</summary>
     public void LayoutAll()

@@ -28,6 +28,7 @@ internal sealed class PointerHand
     private bool hasOrigin;
     private double retryOriginAt;
     private bool held;
+    private bool pressedBefore;
     private Vector2 position;
     private ClickPhase click;
     private Vector2 clickAt;
@@ -99,14 +100,23 @@ internal sealed class PointerHand
             if (joystick.keyboardInput) PressKeys(stick);
             return;
         }
+        if (held && !joystick.IsHeld && pressedBefore)
+        {
+            // The stick did not take the press (something else had the pointer, or it was held already when the
+            // hand started): let go this frame and press again in the next.
+            Release();
+            return;
+        }
         if (!held)
         {
             // The press itself centres a floating stick under the finger; the drag starts next frame.
             held = true;
+            pressedBefore = false;
             position = origin;
         }
         else
         {
+            pressedBefore = true;
             var length = stick.Length();
             var d = length > MaxDeflection ? stick * (MaxDeflection / length) : stick;
             position = StickCentre() + d * joystick.RadiusPixels;

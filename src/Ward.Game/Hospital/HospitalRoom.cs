@@ -387,13 +387,13 @@ public sealed class HospitalRoom : Behaviour
     /// <summary>Rides the patient on the bed to its far position and back, each way in a third of the treatment time.</summary>
     private void MoveTheBed(PatientController p)
     {
-        // Asked every frame of a treatment; the ride, whose callbacks capture the patient, is made only once.
-        // (A lambda capturing a parameter costs its closure on every call, early return or not.)
         if (isBedMoving || bed is null) return;
-        RideTheBed(bed, p);
+        StartBedMotion(p, bed);
     }
 
-    private void RideTheBed(Transform b, PatientController p)
+    // Apart from the test above, because the closure the tweens capture is made on entry to the method that
+    // declares it: the treatment timer asks every frame whether the bed should start.
+    private void StartBedMotion(PatientController p, Transform b)
     {
         bedStartPos = b.Position;
         isBedMoving = true;

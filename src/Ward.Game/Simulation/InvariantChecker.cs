@@ -113,7 +113,7 @@ public sealed class InvariantChecker
             var p = patients[i];
             if (!p.Exists() || p.workState != AIWorkState.Stay || !p.isStay || p.isMovingByPlayer || p.roomsToGo.Count == 0) continue;
             var room = p.lastEnteredRoom;
-            var r = room is null ? -1 : rooms.IndexOf(room);
+            var r = IndexOf(rooms, room);
             if (r < 0) continue;
             var next = p.roomsToGo[0];
             if ((uint)next < RoomTypeCount) counts[r * RoomTypeCount + (int)next]++;
@@ -133,6 +133,14 @@ public sealed class InvariantChecker
                     Violate(time, $"the need panel of {Describe(room)} counts {entry.patientsCountToGo} for {entry.roomType}, {expected} patients rest there needing it");
             }
         }
+    }
+
+    private static int IndexOf(List<HospitalRoom> rooms, HospitalRoom? room)
+    {
+        if (room is null) return -1;
+        for (var i = 0; i < rooms.Count; i++)
+            if (ReferenceEquals(rooms[i], room)) return i;
+        return -1;
     }
 
     private void CheckPlayerPanel(PlayerController player, double time)

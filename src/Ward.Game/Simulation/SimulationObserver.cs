@@ -160,7 +160,8 @@ public sealed class SimulationObserver
         for (var i = 0; i < patients.Count; i++)
         {
             var p = patients[i];
-            var index = IndexOf(p);
+            // Both lists keep arrival order and lose the same patients, so the patient is usually at the same place.
+            var index = i < tracked.Count && ReferenceEquals(tracked[i].Patient, p) ? i : IndexOf(p);
             if (index < 0)
             {
                 PatientsSpawned++;

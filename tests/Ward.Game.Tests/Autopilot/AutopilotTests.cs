@@ -1,22 +1,28 @@
 using Ward.Engine.Input;
 using Ward.Engine.Storage;
-using Ward.Game.Player;
+using Ward.Game.Core;
+using Ward.Game.Economy;
+using Ward.Game.Presentation;
+using Ward.Game.Simulation;
 using Ward.Game.Tests.Fixtures;
 using Ward.Game.Tutorial;
-using Xunit.Abstractions;
 
 namespace Ward.Game.Tests.Autopilot;
 
+/// <summary>
+/// The autopilot plays the test hospital of Fixtures/autopilot.scene.json (the hospital fixture with a player, a
+/// stick, drop and purchase zones, an upgrade panel with a close button, a wall in the way and the six tutorial
+/// steps) through the pointer alone.
+/// </summary>
 [Collection("Static state")]
 public sealed class AutopilotTests : IDisposable
 {
-    public const string File = "Fixtures/autopilot.scene.json";
-    private readonly ITestOutputHelper output;
+    public const string Scene = "Fixtures/autopilot.scene.json";
+
     private HospitalScene? scene;
 
-    public AutopilotTests(ITestOutputHelper output)
+    public AutopilotTests()
     {
-        this.output = output;
         Prefs.UseMemory();
         InputState.Reset();
     }
@@ -27,17 +33,72 @@ public sealed class AutopilotTests : IDisposable
         InputState.Reset();
     }
 
-    [Fact]
-    public void Completes_the_tutorial_through_input_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a press left over from before (a window that lost focus): the stick never saw it go down
+    public void On_a_first_play_it_follows_the_six_tutorial_steps_in_order_and_collects_the_first_payment(bool pointerAlreadyHeld)
     {
-        scene = HospitalScene.Load(tutorialDone: false, File);
-        var pilot = new Game.Autopilot.Autopilot { Trace = output.WriteLine };
-        for (var i = 0; i < 50 * 60 && !Prefs.HasKey(TutorialManager.TutorialPlayKey); i++)
+        scene = HospitalScene.Load(tutorialDone: false, Scene);
+        if (pointerAlreadyHeld)
+        {
+            InputState.SetPointer(new System.Numerics.Vector2(300, 200), true);
+            InputState.BeginFrame();
+        }
+        var pilot = new Game.Autopilot.Autopilot();
+        var checker = new InvariantChecker();
+
+        Play(pilot, checker, until: () => Prefs.HasKey(TutorialManager.TutorialPlayKey), maxSeconds: 60);
+        Assert.True(Prefs.HasKey(TutorialManager.TutorialPlayKey), "the tutorial did not end within a minute");
+        Assert.Equal(
+            [TutorialSteps.TakePatient, TutorialSteps.GoToMedExam, TutorialSteps.TakePatientFromMedExam,
+             TutorialSteps.ShowCashDesk, TutorialSteps.DropThePatientCashDesk, TutorialSteps.LetsStart],
+            GameManager.Instance!.gameData.completedTutorials);
+
+        // The tutorial patient's money lies on the stack until the player walks off it.
+        Play(pilot, checker, until: () => MoneyManager.Instance!.GetTotalMoney() >= 80, maxSeconds: 30);
+        Assert.Equal(80f, MoneyManager.Instance!.GetTotalMoney());
+        Assert.Empty(MoneyManager.Instance.moneys);
+        Assert.Equal(0, pilot.Clicks);
+        Assert.Equal(0, checker.Violations.Count);
+    }
+
+    [Fact]
+    public void On_a_later_play_it_buys_the_locked_room_and_upgrades_through_the_panel_then_closes_it()
+    {
+        scene = HospitalScene.Load(tutorialDone: true, Scene);
+        var pilot = new Game.Autopilot.Autopilot();
+        var checker = new InvariantChecker();
+        var observer = new SimulationObserver();
+        observer.Begin(scene.World.Clock.Time);
+
+        Play(pilot, checker, observer, until: () => scene.Radiology.isUnlocked && observer.UpgradesBought >= 2, maxSeconds: 240);
+
+        Assert.Equal("Radiology", Assert.Single(observer.RoomsUnlocked).Type);
+        Assert.True(observer.UpgradesBought >= 2, $"{observer.UpgradesBought} upgrades in four minutes");
+        // Bought with money the patients paid: the total never went below 0 on the way.
+        Assert.True(observer.PatientsPaid >= 1, "nobody paid");
+        Assert.Equal(0, checker.Violations.Count);
+
+        // A click on each step bought and one on the close button; the panel is shut again before it walks on.
+        Play(pilot, checker, observer, until: () => UIManager.Instance!.UpgradePanel is { ActiveSelf: false }, maxSeconds: 5);
+        Assert.False(UIManager.Instance!.UpgradePanel!.ActiveSelf);
+        Assert.True(pilot.Clicks >= observer.UpgradesBought + 1, $"{pilot.Clicks} clicks for {observer.UpgradesBought} upgrades");
+    }
+
+    /// <summary>Frames with the autopilot's input, checking the invariants after each, until the condition holds.</summary>
+    private void Play(Game.Autopilot.Autopilot pilot, InvariantChecker checker, SimulationObserver? observer = null,
+        Func<bool>? until = null, double maxSeconds = 10)
+    {
+        var frames = (int)(maxSeconds / 0.02);
+        for (var i = 0; i < frames && until?.Invoke() != true; i++)
         {
             pilot.Update();
-            scene.Step();
-            if (i % 50 == 0) output.WriteLine($"{scene.World.Clock.Time:0.0} {PlayerController.Instance!.Transform.Position} {pilot.Doing} carried {PlayerController.Instance.carryingPatients.Count} step '{TutorialManager.Instance!.currentTutorialName}'");
+            scene!.Step();
+            checker.Check(scene.World.Clock.Time);
+            observer?.Observe(scene.World.Clock.Time);
         }
-        Assert.True(Prefs.HasKey(TutorialManager.TutorialPlayKey));
     }
+
+    private void Play(Game.Autopilot.Autopilot pilot, InvariantChecker checker, Func<bool> until, double maxSeconds) =>
+        Play(pilot, checker, null, until, maxSeconds);
 }

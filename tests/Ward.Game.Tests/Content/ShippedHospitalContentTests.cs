@@ -35,11 +35,11 @@ public sealed class ShippedHospitalContentTests
     private static UpgradeProperties Table(RoomTypes type) => UpgradeManager.Instance!.Find(UpgradeTypes.Room, type)!;
 
     [Fact]
-    public void The_scene_file_has_no_problems()
+    public void The_scene_and_the_content_beside_it_have_no_problems()
     {
+        // What `ward validate content/scenes/hospital.scene.json` checks.
         ComponentTypes.Register(typeof(HospitalRoom).Assembly);
-        var check = SceneLoader.Check(ShippedHospital.ScenePath);
-        Assert.Empty(check.Problems);
+        Assert.Empty(GameContent.Check(ShippedHospital.ScenePath).Select(p => p.ToString()));
     }
 
     [Fact]
