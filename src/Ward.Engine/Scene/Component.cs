@@ -9,9 +9,22 @@ namespace Ward.Engine.Scene;
 public abstract class Component
 {
     /// <summary>The object this component belongs to.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            // An object keeps its transform for life: kept here, a component's transform is one read away
+            // (a transform is its own, and is made before its object has stored it).
+            transform = this as Transform ?? value.Transform;
+        }
+    }
 
-    public Transform Transform => SceneObject.Transform;
+    private SceneObject sceneObject = null!;
+    private Transform transform = null!;
+
+    public Transform Transform => transform;
     public World World => SceneObject.World;
 
     /// <summary>True once the end-of-frame destruction has removed this component (or its object).</summary>
