@@ -30,6 +30,15 @@ public sealed class Animator : Behaviour
     private int state = -1;
     private double stateTime;   // seconds in the current state, scaled by speed
     private bool justEntered;
+
+    // A search for a transition that found none stays true until a parameter is written, the state changes or the
+    // state's time reaches the earliest exit time among the transitions whose conditions held: until then the
+    // search is skipped (it depends on nothing else), so an animator resting in a state costs a few compares.
+    private int valuesVersion;
+    private int restingVersion = -1;
+    private int restingState = -1;
+    private AnimatorController? restingAsset;
+    private double restingUntil; // normalised time; +inf when no transition waits on its exit time
     private static readonly HashSet<(string, string)> WarnedParameters = [];
 
     /// <summary>
@@ -166,6 +175,9 @@ public sealed class Animator : Behaviour
 
     private void TakeTransition(AnimatorController c)
     {
+        if (restingVersion == valuesVersion && restingState == state && ReferenceEquals(restingAsset, c)
+            && stateTime / c.States[state].Length < restingUntil - 1e-6) return;
+        restingUntil = double.PositiveInfinity;
         var any = c.AnyStateTransitions;
         for (var i = 0; i < any.Length; i++)
         {
@@ -176,11 +188,14 @@ public sealed class Animator : Behaviour
         var own = c.TransitionsFrom(state);
         for (var i = 0; i < own.Length; i++)
             if (Holds(own[i])) { Fire(own[i]); return; }
+        restingVersion = valuesVersion;
+        restingState = state;
+        restingAsset = c;
     }
 
     private bool Holds(AnimatorTransition t)
     {
-        if (t.ExitTime is { } exit && stateTime / asset!.States[state].Length < exit - 1e-6) return false;
+        var waits = t.ExitTime is { } exit && stateTime / asset!.States[state].Length < exit - 1e-6;
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)
         {
@@ -199,6 +214,12 @@ public sealed class Animator : Behaviour
             };
             if (!ok) return false;
         }
+        // Its conditions hold: it is taken once the state's time reaches its exit time.
+        if (waits)
+        {
+            if (t.ExitTime!.Value < restingUntil) restingUntil = t.ExitTime.Value;
+            return false;
+        }
         return true;
     }
 
@@ -207,6 +228,7 @@ public sealed class Animator : Behaviour
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)
             if (conditions[i].Mode == ConditionMode.Trigger) values[conditions[i].ParameterIndex] = 0f;
+        valuesVersion++;
         Enter(t.ToIndex);
     }
 
@@ -219,6 +241,7 @@ public sealed class Animator : Behaviour
 
     private void Bind(AnimatorController? c)
     {
+        valuesVersion++;
         asset = c;
         bound = true;
         if (c is null)
@@ -247,7 +270,11 @@ public sealed class Animator : Behaviour
         var c = Controller;
         if (c is null) return;
         var i = Find(c, name, type);
-        if (i >= 0) values[i] = value;
+        if (i >= 0)
+        {
+            values[i] = value;
+            valuesVersion++;
+        }
     }
 
     private int Find(AnimatorController c, string name, AnimatorParameterType type)

@@ -189,4 +189,39 @@ public sealed class AnimatorTests
             Assert.Contains(part, e.Message);
         Assert.Throws<FormatException>(() => AnimatorController.FromJson("{ not json", "broken"));
     }
+    private const string GateJson = """
+    {
+      "parameters": [ { "name": "Go", "type": "bool" } ],
+      "states": [ { "name": "A", "length": 1, "loop": false }, { "name": "B", "length": 1, "loop": true } ],
+      "transitions": [ { "from": "A", "to": "B", "exitTime": 0.5, "conditions": [ { "parameter": "Go", "mode": "true" } ] } ]
+    }
+    """;
+
+    /// <summary>
+    /// An animator that found no transition skips the search until something it depends on changes: a parameter
+    /// written while resting, a state's time reaching a waiting exit time, or a condition that stops holding.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.8, true, 9)]   // Go set after the exit time: taken in the next update
+    [InlineData(true, 0.2, true, 5)]    // Go set before: taken once half the clip has played
+    [InlineData(true, 0.3, false, -1)]  // Go cleared before the exit time: never taken
+    public void A_resting_animator_sees_parameters_and_exit_times(bool goAtStart, double changeAt, bool goThen, int frameOfB)
+    {
+        Animator? animator = null;
+        var controller = AnimatorController.FromJson(GateJson, "gate-test");
+        var host = HeadlessHost.Create(w =>
+        {
+            animator = w.CreateObject("gate").AddComponent<Animator>();
+            animator.Controller = controller;
+        }, 0.1);
+        animator!.SetBool("Go", goAtStart);
+        var taken = -1;
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            if (Math.Abs(frame * 0.1 - changeAt - 0.1) < 1e-9) animator.SetBool("Go", goThen);
+            host.Step();
+            if (taken < 0 && animator.IsInState("B")) taken = frame;
+        }
+        Assert.Equal(frameOfB, taken);
+    }
 }
