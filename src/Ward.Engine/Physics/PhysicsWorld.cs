@@ -140,7 +140,9 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
     {
         if (structureDirty) moverSetChanged = true;
         structureDirty = false;
-        movers.Clear();
+        // The movers are rewritten in place: in most steps they are the same colliders as in the last, and a list
+        // left as it was costs no reference stores (each one a type check and a write barrier).
+        var moverCount = 0;
         var looseBefore = loose.Count;
         var looseMoved = false;
         for (var i = 0; i < colliders.Count; i++)
@@ -148,11 +150,16 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             var c = colliders[i];
             var changed = c.RefreshShape();
             var body = c.MovingBody;
-            if ((body is null) != (c.BodyNow is null)) moverSetChanged = true;
-            c.BodyNow = body;
+            if (!ReferenceEquals(body, c.BodyNow))
+            {
+                if ((body is null) != (c.BodyNow is null)) moverSetChanged = true;
+                c.BodyNow = body;
+            }
             if (body is not null)
             {
-                movers.Add(c);
+                if (moverCount == movers.Count) movers.Add(c);
+                else if (!ReferenceEquals(movers[moverCount], c)) movers[moverCount] = c;
+                moverCount++;
                 if (c.InGrid || c.Loose) gridDirty = true;
                 if (c.WasObstacle) { ObstacleVersion++; c.WasObstacle = false; }
                 continue;
@@ -171,6 +178,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             if (obstacle != c.WasObstacle || (changed && obstacle)) ObstacleVersion++;
             c.WasObstacle = obstacle;
         }
+        if (movers.Count > moverCount) movers.RemoveRange(moverCount, movers.Count - moverCount);
         var settled = loose.Count > 0 && !looseMoved && loose.Count == looseBefore;
         if (gridDirty || settled || loose.Count > MaxLoose || staleEntries > MaxStaleEntries) RebuildGrid();
         else MeasureLoose();
