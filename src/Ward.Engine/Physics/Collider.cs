@@ -23,6 +23,8 @@ public abstract class Collider : Behaviour
     internal ColliderShape Shape;
     internal bool InGrid;             // entered in the static grid at its last rebuild
     internal bool Loose;              // static that came or moved since the last rebuild: queries test it directly
+    internal int LooseIndex;          // its place in the physics world's loose list while loose
+    internal bool Rebuilt;            // shape rebuilt since the last classification (a query may have done it)
     internal bool WasObstacle;        // static and solid at the last classification
     internal Component? BodyNow;      // moving body as of the last classification
     private int shapeVersion = int.MinValue;
@@ -106,6 +108,8 @@ public abstract class Collider : Behaviour
         cachedCenter = center;
         shapeVersion = version;
         BuildShape(ref Shape);
+        Rebuilt = true;
+        if (Loose) Owner?.LooseShapeChanged(this);
         return true;
     }
 

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> oversize = [];
     private readonly List<Collider> loose = [];
     private Bounds looseBounds; // around every loose collider: most queries miss it and skip the list
+    private Bounds[] looseBoxes = new Bounds[16]; // each loose collider's bounds, kept equal to its shape's
     private int staleEntries;
     private int[] entryNext = new int[256];
     private int[] entryStatic = new int[256];       // index into the static arrays below
@@ -95,6 +96,22 @@ public sealed partial class PhysicsWorld
         if (!any) looseBounds = default;
     }
 
+    /// <summary>Makes a static loose: queries test it where it is now, until the next rebuild.</summary>
+    private void AddLoose(Collider c)
+    {
+        c.Loose = true;
+        c.LooseIndex = loose.Count;
+        if (looseBoxes.Length == loose.Count) Array.Resize(ref looseBoxes, loose.Count * 2);
+        looseBoxes[loose.Count] = c.Shape.Bounds;
+        loose.Add(c);
+    }
+
+    /// <summary>A loose collider's shape was rebuilt (in a step or by a query): its bounds beside the list follow.</summary>
+    internal void LooseShapeChanged(Collider c)
+    {
+        if ((uint)c.LooseIndex < (uint)loose.Count && ReferenceEquals(loose[c.LooseIndex], c)) looseBoxes[c.LooseIndex] = c.Shape.Bounds;
+    }
+
     private void AddEntry(int[] heads, int bucket, int staticIndex)
     {
         if (entryCount == entryNext.Length)
@@ -135,10 +152,12 @@ public sealed partial class PhysicsWorld
             if (c.RegistryIndex >= 0 && !c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
         }
         // Statics that came or moved since the rebuild, where they are now (their grid entries, if any, are skipped).
+        // Their bounds are read from beside the list, so a query touches only the loose colliders it meets.
         for (var i = 0; i < loose.Count && looseBounds.Intersects(bounds); i++)
         {
+            if (!looseBoxes[i].Intersects(bounds)) continue;
             var c = loose[i];
-            if (c.RegistryIndex >= 0 && c.Loose && (!triggersOnly || c.isTrigger) && c.Shape.Bounds.Intersects(bounds)) into.Add(c);
+            if (c.RegistryIndex >= 0 && c.Loose && (!triggersOnly || c.isTrigger)) into.Add(c);
         }
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BucketCount)

@@ -148,7 +148,10 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var changed = c.RefreshShape();
+            // A query (a ray, the navigation, a look at the bounds) may have rebuilt the shape since the last
+            // step: that is a change too, or the grid would keep the collider where it was.
+            var changed = c.RefreshShape() | c.Rebuilt;
+            c.Rebuilt = false;
             var body = c.MovingBody;
             if (!ReferenceEquals(body, c.BodyNow))
             {
@@ -168,11 +171,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepSystem
             // The grid keeps each static's bounds and trigger flag: a change of either makes the collider loose.
             if (!c.InGrid || changed || obstacle != c.WasObstacle)
             {
-                if (!c.Loose)
-                {
-                    c.Loose = true;
-                    loose.Add(c);
-                }
+                if (!c.Loose) AddLoose(c);
                 else looseMoved = true;
             }
             if (obstacle != c.WasObstacle || (changed && obstacle)) ObstacleVersion++;

@@ -240,6 +240,52 @@ public sealed class TriggerContactTests
         Assert.True(expected > 5);
     }
 
+    /// <summary>
+    /// Zones moved every step stay out of the static grid (tested where they are now); reading a zone's bounds
+    /// between steps rebuilds its shape outside the step, which the contact search must see as well.
+    /// </summary>
+    [Fact]
+    public void Zones_moving_every_step_match_an_all_pairs_check_at_every_step()
+    {
+        var rng = new Random(11);
+        var zones = new List<Collider>();
+        var movers = new List<Collider>();
+        var host = Host(w =>
+        {
+            for (var i = 0; i < 30; i++)
+                zones.Add(Box(w, "zone" + i, new Vector3(rng.NextSingle() * 20, 0, rng.NextSingle() * 20),
+                    new Vector3(1 + rng.NextSingle() * 3, 2, 1 + rng.NextSingle() * 3), trigger: true));
+            for (var i = 0; i < 20; i++)
+            {
+                var o = w.CreateObject("m" + i);
+                o.Transform.Position = new Vector3(rng.NextSingle() * 20, 0, rng.NextSingle() * 20);
+                o.AddComponent<Rigidbody>().isKinematic = true;
+                var c = o.AddComponent<CapsuleCollider>();
+                c.radius = 0.4f;
+                movers.Add(c);
+            }
+        });
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        var seen = 0;
+        for (var step = 0; step < 12; step++)
+        {
+            for (var i = 0; i < zones.Count; i++)
+            {
+                zones[i].Transform.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f);
+                if (i % 2 == 0) _ = zones[i].Bounds;
+            }
+            host.Step();
+            foreach (var z in zones)
+                foreach (var m in movers)
+                {
+                    var overlap = Overlaps(m, z);
+                    Assert.Equal(overlap, physics.AreTouching(m, z));
+                    if (overlap) seen++;
+                }
+        }
+        Assert.True(seen > 10);
+    }
+
     /// <summary>Brute force: a capsule overlaps a box when its core segment comes closer than its radius.</summary>
     private static bool Overlaps(Collider a, Collider b)
     {
