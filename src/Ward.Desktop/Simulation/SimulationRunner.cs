@@ -26,8 +26,11 @@ namespace Ward.Desktop.Simulation;
 /// </summary>
 public sealed class SimulationRunner
 {
-    /// <summary>One physics step per frame: the game's own step.</summary>
-    public const double FrameSeconds = 0.02;
+    /// <summary>
+    /// Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
+    /// unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
+    /// </summary>
+    public const double FrameSeconds = 0.04;
 
     // First-use work (caches, lookups, lists growing to their working size) is not steady.
     private const double WarmUpSeconds = 60;

@@ -58,7 +58,7 @@ public sealed class SimulateCommandTests : IDisposable
         }
         Assert.Equal(first.ToJsonString(), second.ToJsonString());
 
-        Assert.Equal(3000, (long)first["frames"]!);
+        Assert.Equal((long)Math.Round(60 / SimulationRunner.FrameSeconds), (long)first["frames"]!);
         Assert.Equal(60.0, (double)first["simulatedSeconds"]!);
         Assert.True((bool)first["tutorialCompleted"]!);
         Assert.InRange((double)first["tutorialCompletedAtSeconds"]!, 5, 60);
