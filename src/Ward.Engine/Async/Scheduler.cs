@@ -30,9 +30,7 @@ public sealed class Scheduler(World world)
 
     internal WaitEntry Rent()
     {
-        var e = pool.Count > 0 ? pool.Pop() : new WaitEntry();
-        e.Version++;
-        return e;
+        return pool.Count > 0 ? pool.Pop() : new WaitEntry();
     }
 
     internal void Schedule(WaitEntry entry)
@@ -115,12 +113,11 @@ internal sealed class WaitEntry
     public Func<bool>? Condition;
     public Action? Continuation;
     public CancellationToken Cancellation;
-    public int Version;
-    public bool Cancelled;
 
     public bool IsDue(double gameTime, double realTime, long frame)
     {
-        if (Cancellation.IsCancellationRequested) { Cancelled = true; return true; }
+        // A cancelled wait resumes at once; the awaiter then throws from the token.
+        if (Cancellation.IsCancellationRequested) return true;
         return Kind switch
         {
             WaitKind.GameSeconds => gameTime >= Due,
@@ -137,7 +134,6 @@ internal sealed class WaitEntry
         catch (Exception e)
         {
             Log.Error($"A wait condition threw {e.GetType().Name}: {e.Message}");
-            Cancelled = true;
             return true;
         }
     }

@@ -91,7 +91,6 @@ public struct WaitAwaiter : ICriticalNotifyCompletion
         var clock = world.Clock;
         var e = scheduler.Rent();
         e.Kind = kind;
-        e.Cancelled = false;
         e.Condition = condition;
         e.Cancellation = cancellation;
         e.Continuation = continuation;
