@@ -1,4 +1,5 @@
 using System.Xml;
+using System.Xml.Linq;
 using Ward.Engine.Platform;
 
 namespace Ward.Game.Services;
@@ -76,6 +77,27 @@ public static class Language
         return true;
     }
 
+    private static void Add(XElement entry, Dictionary<string, string> entries)
+    {
+        if (entry.FirstAttribute is not { } key) return;
+        entries[key.Value] = ContentText(entry).Trim().UnescapeXML() ?? "";
+    }
+
+    /// <summary>The element's content as text: character data decoded, inner elements kept as their markup.</summary>
+    private static string ContentText(XElement element)
+    {
+        if (!element.HasElements) return element.Value;
+        var text = new System.Text.StringBuilder();
+        foreach (var node in element.Nodes())
+            text.Append(node switch
+            {
+                XText t => t.Value,
+                XElement e => e.ToString(SaveOptions.DisableFormatting),
+                _ => "",
+            });
+        return text.ToString();
+    }
+
     /// <summary>Fills <paramref name="entries"/> from the XML text; stops at the first fault, keeping what it read. DTDs are refused.</summary>
     internal static void ReadEntries(string xml, Dictionary<string, string> entries)
     {
@@ -104,11 +126,11 @@ public static class Language
                     reader.Read();
                     continue;
                 }
-                var key = reader.MoveToFirstAttribute() ? reader.Value : null;
-                reader.MoveToElement();
-                // Reading the content moves past the end tag: the loop must not read once more.
-                var content = reader.ReadElementContentAsString();
-                if (key is not null) entries[key] = content.Trim().UnescapeXML() ?? "";
+                // The whole entry is read as a tree (which moves past its end tag): entries nested in it
+                // count too, in document order, and markup inside an entry stays part of its text.
+                var entry = (XElement)XNode.ReadFrom(reader);
+                Add(entry, entries);
+                foreach (var inner in entry.Descendants("entry")) Add(inner, entries);
             }
             return null;
         }

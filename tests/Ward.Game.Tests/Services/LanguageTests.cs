@@ -107,6 +107,26 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(2, scope.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("language file", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Markup_inside_an_entry_stays_text_and_entries_nested_in_an_entry_count_too()
+    {
+        Write("Localization/Lang_zz.xml", """
+            <root>
+              <entry name="bold">Tap <b>here</b> &amp;amp; go</entry>
+              <entry name="outer">Outer <entry name="inner">Inner</entry></entry>
+              <entry name="later">Later</entry>
+            </root>
+            """);
+        scope.Log.Clear();
+        Language.SwitchLanguage("zz");
+        Assert.Equal("Tap <b>here</b> & go", Language.Get("bold"));
+        Assert.Equal("Inner", Language.Get("inner"));
+        Assert.Equal("Outer <entry name=\"inner\">Inner</entry>", Language.Get("outer"));
+        Assert.Equal("Later", Language.Get("later"));
+        Assert.Equal(4, Language.currentEntrySheets.Count);
+        Assert.DoesNotContain(scope.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
