@@ -1,6 +1,7 @@
 using System.Xml;
 using System.Xml.Linq;
 using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
 
 namespace Ward.Game.Services;
 
@@ -14,9 +15,6 @@ public static class Language
 {
     /// <summary>Longest language code that is looked up ("en", "tr", "pt-br", "zh_hans" fit).</summary>
     public const int MaxCodeLength = 16;
-
-    /// <summary>Picture extensions tried for a localised picture.</summary>
-    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>Entries of the current language file; a new dictionary on every switch.</summary>
     public static Dictionary<string, string> currentEntrySheets = new(StringComparer.Ordinal);
@@ -55,14 +53,13 @@ public static class Language
         key is not null && currentEntrySheets.TryGetValue(key, out var value) ? value : "!!!" + key + "!!!";
 
     /// <summary>
-    /// The resource name of the localised picture of <paramref name="key"/> for the current language
-    /// ("Localization/Assets/" + code + "/" + key), or null when there is none.
+    /// The localised picture of <paramref name="key"/> for the current language (the resource
+    /// "Localization/Assets/" + code + "/" + key, a PNG or JPEG), or null when there is none.
     /// </summary>
-    public static string? GetAsset(string key)
+    public static Texture2D? GetAsset(string key)
     {
         if (string.IsNullOrEmpty(key) || !IsPlainCode(currentLanguage)) return null;
-        var name = "Localization/Assets/" + currentLanguage + "/" + key;
-        return Resources.Locate(name, [.. PictureExtensions, ""]) is null ? null : name;
+        return Resources.LoadTexture("Localization/Assets/" + currentLanguage + "/" + key);
     }
 
     /// <summary>

@@ -48,5 +48,6 @@ public static partial class UtilScript
     {
         Log(logTag, "Clearing RAM. Collecting Garbage, unloading unused assets");
         GC.Collect();
+        Resources.UnloadUnusedAssets();
     }
 }

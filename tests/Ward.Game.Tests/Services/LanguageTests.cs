@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Xml.Linq;
 using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
 using Ward.Engine.UI;
 using Ward.Game.Services;
+using Ward.Tests.Common;
 
 namespace Ward.Game.Tests.Services;
 
@@ -34,7 +37,7 @@ public sealed class LanguageTests : IDisposable
             """);
         Write("Localization/Lang_tr.xml", """<root><entry name="hello">Merhaba</entry></root>""");
         Write("Localization/evil.xml", """<root><entry name="hello">Reached outside</entry></root>""");
-        Write("Localization/Assets/tr/flag.png", "png");
+        File.WriteAllBytes(Path.Combine(content.Path, "Localization/Assets/tr/flag.png"), TinyPng.Solid(4, 2, 200, 10, 10));
         Resources.Root = content.Path;
     }
 
@@ -163,7 +166,7 @@ public sealed class LanguageTests : IDisposable
             picture.key = "flag";
         });
         Assert.Equal("Hello", keyed.text!.text);
-        Assert.Null(picture.GetComponent<Image>()!.sprite);   // no English picture
+        Assert.Null(picture.GetComponent<Image>()!.picture);   // no English picture
         erased.SetText("Score: 5", eraseKey: true);
         overridden.SetText("temporary");
         hidden.SceneObject.SetActive(false);
@@ -176,8 +179,16 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Score: 5", erased.text!.text);
         Assert.Equal("Merhaba", overridden.text!.text);
         Assert.Equal("Merhaba", hidden.text!.text);
-        Assert.Equal("Localization/Assets/tr/flag", picture.sp);
-        Assert.Equal("Localization/Assets/tr/flag", picture.GetComponent<Image>()!.sprite);
+        var sprite = Assert.IsType<Sprite>(picture.sp);
+        Assert.Same(sprite, picture.GetComponent<Image>()!.picture);
+        Assert.Equal((4, 2), (sprite.texture.Width, sprite.texture.Height));
+        Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
+        Assert.Equal(Vector2.Zero, sprite.pivot); // the lower-left corner
+        Assert.Equal(new Color32(200, 10, 10, 255), sprite.texture.GetPixel(3, 1));
+
+        Language.SwitchLanguage("en");
+        Assert.Null(picture.sp);
+        Assert.Null(picture.GetComponent<Image>()!.picture);
     }
 }
 
