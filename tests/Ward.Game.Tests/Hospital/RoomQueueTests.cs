@@ -184,4 +184,17 @@ public sealed class RoomQueueTests : QuietHospitalTests
         RunUntilTreated(patients[1], 1, 5);
         Assert.InRange(System.Numerics.Vector3.Distance(patients[1].Transform.Position, exam.patientExitPoints[0].Position), 0, 0.3);
     }
+
+    [Theory]
+    [InlineData(0.45f, true)] // within 0.5 of the spawn point: the leaving patient is gone
+    [InlineData(0.7f, false)] // farther: it walks on
+    public void A_leaving_patient_is_removed_once_within_05_of_the_spawn_point(float away, bool goneInItsNextFrame)
+    {
+        var patient = Assert.Single(RestingAtDesk(1, RoomTypes.CashDesk));
+        patient.workState = AIWorkState.Exit;
+        scene.Step(); // it turns for the spawn point
+        patient.agent.Warp(scene.Spawner.patientSpawnPoint.Position + new System.Numerics.Vector3(away, 0, 0));
+        scene.Step();
+        Assert.Equal(goneInItsNextFrame, patient.IsDestroyed);
+    }
 }
