@@ -180,4 +180,19 @@ public sealed class CarryingTests
         Assert.Equal([first], scene.Player.carryingPatients);
         Assert.InRange(Vector3.Distance(second.Transform.Position, slots[0]), 0, 0.3f);
     }
+
+    [Fact]
+    public void A_dropped_patient_slides_onto_its_queue_slot_in_a_tenth_of_a_second()
+    {
+        using var scene = Later(o => o.Itineraries = [[RoomTypes.CashDesk]]);
+        var patient = scene.SpawnAtDesk(RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, patient.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, PlayScene.CashDeskDropZone));
+        Assert.True(scene.RunUntil(() => scene.Player.carryingPatients.Count == 0, 2));
+        var slot = scene.CashDesk.patientExitPoints[0].Position;
+        Assert.True(Vector3.Distance(patient.Transform.Position, slot) > 0.5f, "it starts from the stack");
+        scene.Driver.Wait(0.12);
+        Assert.InRange(Vector3.Distance(patient.Transform.Position, slot), 0, 0.05f);
+    }
 }
