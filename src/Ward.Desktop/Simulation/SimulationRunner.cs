@@ -140,6 +140,7 @@ public sealed class SimulationRunner
             Seed = options.Seed,
             SimulatedSeconds = Math.Round(host.Clock.Time, 3),
             WallSeconds = clock.Elapsed.TotalSeconds,
+            FrameSeconds = FrameSeconds,
             Frames = frames,
             TutorialCompleted = observer.TutorialCompleted,
             TutorialCompletedAtSeconds = observer.TutorialCompletedAt is { } at ? Math.Round(at, 3) : null,
@@ -166,6 +167,10 @@ public sealed class SimulationRunner
             Timeline = observer.Timeline,
         };
         report.Speedup = report.WallSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.WallSeconds, 1) : 0;
+        report.ProcessSeconds = ProcessClock.Elapsed;
+        report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
+        report.ProcessSeconds = ProcessClock.Elapsed;
+        report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
         // Every exception a callback or routine threw is logged as an error; count whichever is more.
         if (end.ExceptionCount > report.Exceptions.Count) report.Exceptions.Count = end.ExceptionCount;
 

@@ -10,7 +10,7 @@ public sealed class SimulateCommandTests : IDisposable
     private static readonly string Scene = Path.Combine(AppContext.BaseDirectory, "Fixtures", "autopilot.scene.json");
 
     // The figures that depend on the machine, not on the seed.
-    private static readonly string[] WallFigures = ["wallSeconds", "speedup", "peakWorkingSetMB", "allocatedBytesPerFrame", "gcCollections"];
+    private static readonly string[] WallFigures = ["wallSeconds", "speedup", "processSeconds", "processSpeedup", "peakWorkingSetMB", "allocatedBytesPerFrame", "gcCollections"];
 
     private readonly string folder = Directory.CreateTempSubdirectory("ward-simulate-").FullName;
 
