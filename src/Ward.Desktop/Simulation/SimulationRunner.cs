@@ -27,7 +27,7 @@ namespace Ward.Desktop.Simulation;
 public sealed class SimulationRunner
 {
     /// <summary>
-    /// Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
+    /// The default frame length (<see cref="SimulateOptions.FrameSeconds"/>). Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
     /// unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
     /// </summary>
     public const double FrameSeconds = 0.04;
@@ -56,14 +56,26 @@ public sealed class SimulationRunner
     public SimulationReport Run()
     {
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
-        // A broken scene or content is refused before the data folder is touched.
-        if (GameContent.Check(scenePath) is { Count: > 0 } problems) throw new SceneLoadException(problems);
+        // A broken scene or content is refused before the data folder is touched. The scene is built once, here,
+        // and its creation steps (which may read the stored progress) run once the data folder is open.
+        var catalog = SceneRequirements.Catalog(scenePath);
+        var contentProblems = GameContent.CheckContent();
+        World built;
+        try
+        {
+            built = catalog.Build(0, new GameClock());
+        }
+        catch (SceneLoadException e)
+        {
+            throw new SceneLoadException([.. e.Problems, .. contentProblems]);
+        }
+        if (contentProblems.Count > 0) throw new SceneLoadException(contentProblems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
         try
         {
-            return RunIn(session, scenePath, errors);
+            return RunIn(session, catalog, built, errors);
         }
         finally
         {
@@ -71,11 +83,12 @@ public sealed class SimulationRunner
         }
     }
 
-    private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
+    private SimulationReport RunIn(GameSession session, SceneCatalog catalog, World built, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        var catalog = SceneRequirements.Catalog(scenePath);
-        var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
+        built.EndLoad();
+        var frameSeconds = options.FrameSeconds;
+        var host = new HeadlessHost(built, frameSeconds, catalog.Factory);
         // Nothing is drawn: the interface is laid out only when a press needs it.
         DrawNothing(host.World);
         host.Loop.SceneLoaded += DrawNothing;
@@ -93,8 +106,8 @@ public sealed class SimulationRunner
         var observer = new SimulationObserver();
         observer.Begin(host.Clock.Time);
 
-        var frames = (long)Math.Round(options.Minutes * 60 / FrameSeconds);
-        var warmUpFrames = (long)Math.Min(WarmUpSeconds / FrameSeconds, frames / 4);
+        var frames = (long)Math.Round(options.Minutes * 60 / frameSeconds);
+        var warmUpFrames = (long)Math.Min(WarmUpSeconds / frameSeconds, frames / 4);
         long steadyFrames = 0, steadyBytes = 0;
         var peakObjects = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -140,7 +153,7 @@ public sealed class SimulationRunner
             Seed = options.Seed,
             SimulatedSeconds = Math.Round(host.Clock.Time, 3),
             WallSeconds = clock.Elapsed.TotalSeconds,
-            FrameSeconds = FrameSeconds,
+            FrameSeconds = frameSeconds,
             Frames = frames,
             TutorialCompleted = observer.TutorialCompleted,
             TutorialCompletedAtSeconds = observer.TutorialCompletedAt is { } at ? Math.Round(at, 3) : null,
