@@ -27,8 +27,8 @@ namespace Ward.Desktop.Simulation;
 public sealed class SimulationRunner
 {
     /// <summary>
-    /// The default frame length (<see cref="SimulateOptions.FrameSeconds"/>). Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
-    /// unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
+    /// The default frame length (<see cref="SimulateOptions.FrameSeconds"/>). Frames of 1/25 s, a slow phone's rate:
+    /// each runs two physics steps of the loop's own 0.02 s, so physics is unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
     /// </summary>
     public const double FrameSeconds = 0.04;
 
@@ -55,40 +55,35 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
+        // Without --scene the levels of the shipped catalogue are played, each in its own hospital.
+        var levels = options.ScenePath is null && File.Exists(LevelCatalogue.ShippedPath) ? LevelCatalogue.ShippedPath : null;
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
-        // A broken scene or content is refused before the data folder is touched. The scene is built once, here,
-        // and its creation steps (which may read the stored progress) run once the data folder is open.
-        var catalog = SceneRequirements.Catalog(scenePath);
-        var contentProblems = GameContent.CheckContent();
-        World built;
-        try
-        {
-            built = catalog.Build(0, new GameClock());
-        }
-        catch (SceneLoadException e)
-        {
-            throw new SceneLoadException([.. e.Problems, .. contentProblems]);
-        }
-        if (contentProblems.Count > 0) throw new SceneLoadException(contentProblems);
+        // A broken scene or content is refused before the data folder is touched.
+        var problems = levels is null ? GameContent.Check(scenePath) : [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()];
+        if (problems.Count > 0) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
+        LevelCatalogue.Active = levels is null ? null : LevelCatalogue.Read(levels);
         try
         {
-            return RunIn(session, catalog, built, errors);
+            return RunIn(session, scenePath, errors);
         }
         finally
         {
+            LevelCatalogue.Active = null;
             Log.RemoveSink(errors);
         }
     }
 
-    private SimulationReport RunIn(GameSession session, SceneCatalog catalog, World built, ErrorLog errors)
+    private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        built.EndLoad();
+        var levels = LevelCatalogue.Active;
+        var catalog = levels is null ? SceneRequirements.Catalog(scenePath) : SceneRequirements.Catalog(levels.ScenePaths);
+        var first = levels?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
         var frameSeconds = options.FrameSeconds;
-        var host = new HeadlessHost(built, frameSeconds, catalog.Factory);
+        var host = new HeadlessHost(catalog.Load(first, new GameClock()), frameSeconds, catalog.Factory);
         // Nothing is drawn: the interface is laid out only when a press needs it.
         DrawNothing(host.World);
         host.Loop.SceneLoaded += DrawNothing;
@@ -164,6 +159,7 @@ public sealed class SimulationRunner
             FinalMoney = Math.Round(observer.Money, 2),
             RoomsUnlocked = observer.RoomsUnlocked,
             UpgradesBought = observer.UpgradesBought,
+            LevelsCompleted = observer.LevelsCompleted,
             Exceptions = errors.Errors,
             InvariantViolations = checker.Violations,
             SteadyFrames = steadyFrames,
@@ -180,8 +176,6 @@ public sealed class SimulationRunner
             Timeline = observer.Timeline,
         };
         report.Speedup = report.WallSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.WallSeconds, 1) : 0;
-        report.ProcessSeconds = ProcessClock.Elapsed;
-        report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
         report.ProcessSeconds = ProcessClock.Elapsed;
         report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
         // Every exception a callback or routine threw is logged as an error; count whichever is more.

@@ -36,9 +36,6 @@ public sealed class SceneCatalog
             ? paths[buildIndex]
             : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The scene catalogue has {paths.Count} scene(s).");
 
-    /// <summary>Builds the scene at <paramref name="buildIndex"/> without its creation steps; see <see cref="SceneLoader.Build"/>.</summary>
-    public World Build(int buildIndex, GameClock clock) => SceneLoader.Build(PathOf(buildIndex), clock, buildIndex, Rules);
-
     /// <summary>Loads the scene at <paramref name="buildIndex"/>; see <see cref="SceneLoader.Load"/>.</summary>
     public World Load(int buildIndex, GameClock clock) => SceneLoader.Load(PathOf(buildIndex), clock, buildIndex, Rules);
 }

@@ -25,19 +25,6 @@ public static class SceneLoader
         return LoadText(text, path, clock, buildIndex, rules);
     }
 
-    /// <summary>
-    /// Builds the scene file at <paramref name="path"/> as <see cref="Load"/> does but runs no creation step yet: the
-    /// caller ends the load with <see cref="World.EndLoad"/>. A host that must refuse a broken scene before it touches
-    /// anything else builds it once this way instead of checking it and then loading it.
-    /// </summary>
-    /// <exception cref="SceneLoadException">The file cannot be read or has problems.</exception>
-    public static World Build(string path, GameClock clock, int buildIndex, IReadOnlyList<SceneRule>? rules = null)
-    {
-        if (!TryRead(path, out var text, out var problem)) throw new SceneLoadException([problem!]);
-        var builder = new SceneBuilder(path);
-        return builder.Build(text, clock, buildIndex, rules) ?? throw new SceneLoadException(builder.Problems);
-    }
-
     /// <summary>Loads scene JSON held in memory; <paramref name="file"/> names it in problems.</summary>
     /// <exception cref="SceneLoadException">The text has problems.</exception>
     public static World LoadText(string json, string file, GameClock clock, int buildIndex, IReadOnlyList<SceneRule>? rules = null)
