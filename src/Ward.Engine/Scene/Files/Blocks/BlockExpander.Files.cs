@@ -131,7 +131,7 @@ internal sealed partial class BlockExpander
             Report(source, id, twice, $"'{twice[(twice.LastIndexOf('.') + 1)..]}' is given twice");
             return null;
         }
-        return new Part(id, (JsonObject)JsonNode.Parse(item.GetRawText())!, source);
+        return new Part(id, (JsonObject)Node(item)!, source);
     }
 
     /// <summary>The path of the first member named twice in one JSON object, anywhere in <paramref name="json"/>.</summary>

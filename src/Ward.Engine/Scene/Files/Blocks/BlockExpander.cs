@@ -130,7 +130,7 @@ internal sealed partial class BlockExpander(string blocksFolder, Action<ScenePro
         foreach (var key in new[] { "parent", "name", "tag", "active", "position", "rotation" })
         {
             if (!instance.TryGetProperty(key, out var value)) continue;
-            root.Node[key] = JsonNode.Parse(value.GetRawText());
+            root.Node[key] = Node(value);
             root.Source.WrittenAt(key, at.File, at.Lines.LineOf(at.Path + "." + key));
         }
         return parts;
@@ -172,7 +172,7 @@ internal sealed partial class BlockExpander(string blocksFolder, Action<ScenePro
                 Report(at, id, field, $"'{key}' names no object of block '{block.Name}': write \"objectId.field\" or \"objectId.Component.field\" with an id of the block file");
                 continue;
             }
-            var value = JsonNode.Parse(member.Value.GetRawText());
+            var value = Node(member.Value);
             if (ObjectProperties.Contains(rest))
             {
                 part.Node[rest] = value;
@@ -232,6 +232,9 @@ internal sealed partial class BlockExpander(string blocksFolder, Action<ScenePro
         var (file, line) = at.Place(field);
         report(new SceneProblem(file, objectId, null, field, message) { Line = line });
     }
+
+    /// <summary>A JSON value as a node to edit; its raw text may hold the file's comments.</summary>
+    internal static JsonNode? Node(JsonElement json) => JsonNode.Parse(json.GetRawText(), documentOptions: Options);
 
     private static string Describe(JsonElement json) => json.ValueKind switch
     {

@@ -36,7 +36,7 @@ public static class SceneFlattener
         var expander = new BlockExpander(BlockExpander.FolderFor(file), found.Add);
         var objects = new JsonArray();
         foreach (var flat in expander.Expand(list, file, new JsonLineMap(json), "objects"))
-            objects.Add(JsonNode.Parse(flat.Json.GetRawText()));
+            objects.Add(BlockExpander.Node(flat.Json));
         if (found.Count > 0) return null;
         scene["objects"] = objects;
         return scene;

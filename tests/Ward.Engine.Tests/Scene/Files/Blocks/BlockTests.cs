@@ -24,8 +24,8 @@ public sealed class BlockTests : IDisposable
             { "type": "Room", "fields": { "capacity": 2, "door": { "ref": "door" }, "slots": [ { "ref": "slot" }, { "ref": "hall" } ] } } ] },
           { "id": "door", "parent": "room", "position": [2, 0, 1], "rotation": [0, 30, 10], "components": [
             { "type": "MeshRenderer", "fields": { "offset": [0.5, 1, 0] } },
-            { "type": "BoxCollider", "fields": { "size": [1, 2, 0.1] } } ] },
-          { "id": "slot", "parent": "door" }
+            { "type": "BoxCollider", "fields": { "size": [1, 2, 0.1] } } ] }, // the leaf
+          { "id": "slot", "parent": "door" } // comments, inside objects too, are the designer's
         ] }
         """;
 
