@@ -80,7 +80,7 @@ public sealed class ValidateCommandTests : IDisposable
         (code, output, error) = Validate(path);
         Assert.Equal(2, code);
         Assert.Empty(error);
-        Assert.Contains($"{path}: the scene has no HospitalManager: a level needs exactly one", output);
+        Assert.Contains($"{path}:1: the scene has no HospitalManager: a level needs exactly one", output);
         Assert.DoesNotContain(output, line => line.Contains("GameManager:", StringComparison.Ordinal));
     }
 
@@ -90,7 +90,7 @@ public sealed class ValidateCommandTests : IDisposable
         var path = Write("bad.scene.json", "{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" \"name\": \"b\" } ] }");
         var (code, output, _) = Validate(path);
         Assert.Equal(2, code);
-        Assert.StartsWith($"{path}: malformed JSON at line 2, position 28:", Assert.Single(output));
+        Assert.StartsWith($"{path}:2: malformed JSON at line 2, position 28:", Assert.Single(output));
     }
 
     [Theory]

@@ -25,11 +25,15 @@ internal sealed partial class BlockExpander(string blocksFolder, Action<ScenePro
     /// <summary>The folder block names are found in: "rooms/examination" is FOLDER/rooms/examination.block.json.</summary>
     public string BlocksFolder { get; } = blocksFolder;
 
-    /// <summary>The folder of blocks for a scene file: content/blocks beside content/scenes.</summary>
+    /// <summary>
+    /// The folder of blocks for a scene file: the blocks folder beside the scene's folder (content/blocks
+    /// beside content/scenes), or, for a scene kept anywhere else, the game's own content/blocks.
+    /// </summary>
     public static string FolderFor(string sceneFile)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
-        return Path.GetFullPath(Path.Combine(dir, "..", "blocks"));
+        var beside = Path.GetFullPath(Path.Combine(dir, "..", "blocks"));
+        return Directory.Exists(beside) ? beside : Path.Combine(Platform.Resources.Root, "blocks");
     }
 
     /// <summary>True when some entry of <paramref name="list"/> places a block: a scene without any is read as it stands.</summary>
