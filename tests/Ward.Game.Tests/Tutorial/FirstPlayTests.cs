@@ -120,15 +120,19 @@ public sealed class FirstPlayTests
         Assert.True(scene.Player.showArrow);
 
         guide.DropAtMedExam();
+        Assert.False(scene.Player.showArrow); // the step that showed it closed
         guide.WaitForTreatment();
         scene.Driver.Step();
         Assert.Equal(Chain[..3], steps.Opened);
+        Assert.False(scene.Player.showArrow); // this step names a target but shows no arrow
 
         guide.TakePatient();
         scene.Driver.Wait(1.5);
         Assert.Equal(Chain[..4], steps.Opened);
+        Assert.False(scene.HiddenByCashDeskStep.ActiveSelf);
         scene.Driver.Wait(4);
         Assert.Equal(Chain[..5], steps.Opened);
+        Assert.True(scene.HiddenByCashDeskStep.ActiveSelf);
         Assert.Equal(CamTypes.Standart, scene.Cameras.CurrentCam!.camType);
 
         guide.DropAtCashDesk();
