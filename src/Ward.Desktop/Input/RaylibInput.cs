@@ -23,6 +23,7 @@ internal static class RaylibInput
         {
             InputState.SetPointer(InputState.PointerPosition, false);
             for (var i = 0; i < Map.Length; i++) InputState.SetKey(Map[i].Key, false);
+            RaylibGamepad.Poll(focused: false);
             return;
         }
         if (Raylib.GetTouchPointCount() > 0)
@@ -41,6 +42,7 @@ internal static class RaylibInput
             var (key, raylibKey) = Map[i];
             InputState.SetKey(key, key is not (Key.F12 or Key.Escape) && Raylib.IsKeyDown(raylibKey));
         }
+        RaylibGamepad.Poll(focused: true);
     }
 
     private static (Key, KeyboardKey)[] BuildMap()
