@@ -19,6 +19,7 @@ public static class Gamepad
     private static readonly bool[] held = new bool[ButtonCount];
     private static readonly bool[] wasHeld = new bool[ButtonCount];
     private static long pendingRumbleMs;
+    private static bool justConnected;
 
     public static bool Connected { get; private set; }
 
@@ -56,11 +57,20 @@ public static class Gamepad
     }
 
     /// <summary>Starts the pad's frame: this frame's buttons become the previous ones. <see cref="InputState.BeginFrame"/> calls it.</summary>
-    public static void BeginFrame() => Array.Copy(held, wasHeld, ButtonCount);
+    public static void BeginFrame()
+    {
+        Array.Copy(held, wasHeld, ButtonCount);
+        justConnected = false;
+    }
 
-    /// <summary>Whether a pad is connected; a pad that goes away releases everything.</summary>
+    /// <summary>
+    /// Whether a pad is connected; a pad that goes away releases everything. In the frame a pad comes
+    /// (plugged in, or the game reading input again after its menu), a button already held is not a
+    /// press: the A that chose "Resume" must not also click the game's focused button.
+    /// </summary>
     public static void SetConnected(bool connected)
     {
+        if (connected && !Connected) justConnected = true;
         Connected = connected;
         if (connected) return;
         Array.Clear(held);
@@ -69,7 +79,11 @@ public static class Gamepad
 
     public static void SetLeftStick(Vector2 value) => LeftStick = Connected ? Vector2.Clamp(value, -Vector2.One, Vector2.One) : Vector2.Zero;
 
-    public static void SetButton(PadButton button, bool isHeld) => held[(int)button] = isHeld && Connected;
+    public static void SetButton(PadButton button, bool isHeld)
+    {
+        held[(int)button] = isHeld && Connected;
+        if (justConnected) wasHeld[(int)button] = held[(int)button];
+    }
 
     public static bool IsHeld(PadButton button) => held[(int)button];
 
@@ -98,5 +112,6 @@ public static class Gamepad
         Array.Clear(wasHeld);
         LeftStick = Vector2.Zero;
         pendingRumbleMs = 0;
+        justConnected = false;
     }
 }
