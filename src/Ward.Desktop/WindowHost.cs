@@ -90,6 +90,8 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
+        menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
         Vibration.Vibrator = new PadVibrator();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
