@@ -181,11 +181,11 @@ public sealed class StoredDataTests : IDisposable
 
     [Theory]
     // Entries missing: the rooms of the scene get their defaults.
-    [InlineData("{\"upgradeDataProperties\":[],\"roomDataProperties\":[],\"completedTutorials\":[]}", "has no record for", false)]
+    [InlineData("{\"upgradeDataProperties\":[],\"roomDataProperties\":[],\"completedTutorials\":[]}", "has no record for the upgrades of MedicalExamination, the upgrades of Radiology, the upgrades of Pharmacy, the upgrades of CashDesk, room 1, room 2, room 3, room 4; the scene's defaults are used for them.", false)]
     // Levels below 1 and beyond the tables, a price that is no number: mended, the text kept aside.
-    [InlineData("{\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":0,\"capacityLevel\":99},{\"type\":0,\"roomType\":1,\"speedLevel\":-3,\"capacityLevel\":1},"
+    [InlineData("{\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":0,\"capacityLevel\":99},{\"type\":0,\"roomType\":1,\"speedLevel\":-3,\"capacityLevel\":0},"
         + "{\"type\":0,\"roomType\":4,\"speedLevel\":1,\"capacityLevel\":1}],\"roomDataProperties\":[{\"id\":2,\"isUnlocked\":true,\"isSetted\":true,\"price\":0},"
-        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"}],\"completedTutorials\":[\"x\",\"x\"]}", "could not be used", true)]
+        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"},{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-5}],\"completedTutorials\":[\"x\",\"x\"]}", "could not be used (speed level 0 of MedicalExamination; speed level -3 of Radiology; capacity level 0 of Radiology; price NaN of room 3; price -5 of room 4); the text was kept under \"GameData.unreadable\"", true)]
     public void A_record_that_would_stop_a_room_is_mended_and_the_rooms_work(string json, string warning, bool keptAside)
     {
         Prefs.SetString(GameData.Key, json);
