@@ -80,8 +80,8 @@ public sealed class SceneRulesTests
             "h.json:1:managers:TutorialManager: the tutorial treats its patient in examination room 2: no room has id 2 and roomType MedicalExamination"] },
         { "text key no language has", ["h.json:1:label:LanguageSetterText.key: no language has the key 'no_such_text': the text would show !!!no_such_text!!!; add it to the language files or the scene's strings"] },
         { "scene text in one language only", [
-            "h.json:1:label:LanguageSetterText.key: the key 'clinic_name' has no text in tr: add it to Lang_tr.xml or the scene's strings.tr",
-            "h.json:1:strings: the scene's key 'clinic_name' has no text in tr: every language of the game needs one"] },
+            "h.json:1:label:LanguageSetterText.key: the key 'wing_sign' has no text in tr: add it to Lang_tr.xml or the scene's strings.tr",
+            "h.json:1:strings: the scene's key 'wing_sign' has no text in tr: every language of the game needs one"] },
         { "scene text of an unknown language", [
             "h.json:1:strings.de: the game has no language 'de' (it has en, tr)"] },
     };
@@ -124,8 +124,8 @@ public sealed class SceneRulesTests
                 break;
             case "text key no language has": AddText(scene, "no_such_text"); break;
             case "scene text in one language only":
-                scene["strings"] = new JsonObject { ["en"] = new JsonObject { ["clinic_name"] = "Riverside" } };
-                AddText(scene, "clinic_name");
+                scene["strings"] = new JsonObject { ["en"] = new JsonObject { ["wing_sign"] = "Riverside" } };
+                AddText(scene, "wing_sign");
                 break;
             case "scene text of an unknown language":
                 scene["strings"] = new JsonObject { ["de"] = new JsonObject { ["ok"] = "OK" } };
@@ -166,7 +166,7 @@ public sealed class SceneRulesTests
         var strings = problems.Single(p => p.Field == "strings");
         Assert.Equal(LineOf("\"strings\""), strings.Line);
         var key = problems.Single(p => p.ObjectId == "label");
-        Assert.Equal(LineOf("\"key\": \"clinic_name\""), key.Line);
+        Assert.Equal(LineOf("\"key\": \"wing_sign\""), key.Line);
     }
 
     [Fact]
@@ -175,8 +175,8 @@ public sealed class SceneRulesTests
         var scene = Fixture();
         scene["strings"] = new JsonObject
         {
-            ["en"] = new JsonObject { ["clinic_name"] = "Riverside Clinic" },
-            ["tr"] = new JsonObject { ["clinic_name"] = "Nehir Kliniği" },
+            ["en"] = new JsonObject { ["wing_sign"] = "East wing" },
+            ["tr"] = new JsonObject { ["wing_sign"] = "Doğu kanadı" },
         };
         Assert.True(SceneRequirements.CheckText(scene.ToJsonString(), File).IsValid);
     }
