@@ -26,6 +26,17 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
+        // Refusals come first: bad content or a screenshot that cannot be written never touch the data folder or open the window.
+        if (GameStart.Check(options) is { } content)
+        {
+            Console.Error.WriteLine("ward: " + content);
+            return 2;
+        }
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } badShot)
+        {
+            Console.Error.WriteLine("ward: " + badShot);
+            return 2;
+        }
         if (!NativeDisplay.IsAvailable())
         {
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
@@ -33,18 +44,25 @@ internal static class WindowHost
         }
         GameSession session;
         try { session = GameSession.Start(options.DataDir, options.Reset); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (DataFolderProblem.TryDescribe(e, options.DataDir, out var code, out var line))
         {
-            Console.Error.WriteLine($"ward: cannot keep progress in the data folder: {e.Message}");
-            return 1;
+            Console.Error.WriteLine("ward: " + line);
+            return code;
         }
+        int exit;
         using (session)
         {
             OpenWindow(options);
-            try { return RunLoop(options, session); }
+            try { exit = RunLoop(options, session); }
             finally { Raylib.CloseWindow(); }
         }
+        if (session.UnsavedAtClose == 0) return exit;
+        Console.Error.WriteLine($"ward: progress could not be saved ({(session.DiskFull ? "the disk is full" : session.SaveProblem)}): {session.UnsavedAtClose} changed values were not saved.");
+        return 1;
     }
+
+    private static string? ScreenshotProblem(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path) : $"--screenshot '{path}' must be a .png file";
 
     internal static void OpenWindow(DesktopOptions options)
     {
@@ -89,6 +107,7 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        var saveNotice = new SaveNotice(pipeline.Fonts, session);
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -133,6 +152,7 @@ internal static class WindowHost
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                saveNotice.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
                 {

@@ -17,9 +17,12 @@ public sealed class GameSession : IDisposable
     private bool commitFailing;
     private bool disposed;
 
-    private GameSession(string dataDir, FileLogSink fileLog, ConsoleLogSink? consoleLog, SqlitePrefsBackend store)
+    private readonly DataFolderLock folderLock;
+
+    private GameSession(string dataDir, DataFolderLock folderLock, FileLogSink fileLog, ConsoleLogSink? consoleLog, SqlitePrefsBackend store)
     {
         DataDir = dataDir;
+        this.folderLock = folderLock;
         FileLog = fileLog;
         ConsoleLog = consoleLog;
         Store = store;
@@ -37,10 +40,24 @@ public sealed class GameSession : IDisposable
     /// <summary>The store file that <see cref="Prefs"/> now reads and writes.</summary>
     public SqlitePrefsBackend Store { get; }
 
+    /// <summary>True while the last attempt to save failed (a full disk, say); the changes wait and are retried every frame.</summary>
+    public bool SaveFailing => commitFailing;
+
+    /// <summary>Why saving fails, while <see cref="SaveFailing"/>; null otherwise.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: how many changed values the last save could not write (0 when everything was saved).</summary>
+    public int UnsavedAtClose { get; private set; }
+
+    /// <summary>True when the last attempt failed because the disk (or the user's quota) is full.</summary>
+    public bool DiskFull { get; private set; }
+
     /// <summary>
     /// Resolves the data folder (<paramref name="dataDirOption"/> is <c>--data-dir</c>), adds the log
     /// sinks and opens the preference store into <see cref="Prefs"/>. <paramref name="reset"/>
-    /// (<c>--reset</c>) clears the stored progress. <paramref name="consoleLevel"/> null adds no console sink.
+    /// (<c>--reset</c>) clears the stored progress. The folder is locked for this session first
+    /// (<see cref="DataFolderLock"/>): when another process holds it, <see cref="DataFolderInUseException"/> is
+    /// thrown and nothing is written. <paramref name="consoleLevel"/> null adds no console sink.
     /// <paramref name="durability"/> is what each frame's commit survives (the headless simulation, which commits
     /// thousands of frames a second, takes <see cref="PrefsDurability.ProcessCrash"/>).
     /// </summary>
@@ -48,29 +65,41 @@ public sealed class GameSession : IDisposable
         PrefsDurability durability = PrefsDurability.PowerLoss)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
+        var folderLock = DataFolderLock.Acquire(dataDir);
+        FileLogSink fileLog;
+        try
+        {
+            fileLog = FileLogSink.OpenIn(dataDir);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         var consoleLog = consoleLevel is { } level ? new ConsoleLogSink(level) : null;
         if (consoleLog is not null) Log.AddSink(consoleLog);
-        var fileLog = FileLogSink.OpenIn(dataDir);
         Log.AddSink(fileLog);
         SqlitePrefsBackend store;
         try
         {
             store = PrefsStore.OpenIn(dataDir, durability);
+            Prefs.Open(store);
+            if (reset)
+            {
+                Prefs.DeleteAll();
+                Prefs.Save();
+                Log.Info("Progress was reset.");
+            }
         }
         catch
         {
+            Prefs.UseMemory();
             RemoveSinks(fileLog, consoleLog);
+            folderLock.Dispose();
             throw;
         }
-        Prefs.Open(store);
-        if (reset)
-        {
-            Prefs.DeleteAll();
-            Prefs.Save();
-            Log.Info("Progress was reset.");
-        }
         Log.Info($"Data folder: {dataDir}");
-        return new GameSession(dataDir, fileLog, consoleLog, store);
+        return new GameSession(dataDir, folderLock, fileLog, consoleLog, store);
     }
 
     /// <summary>Commits the store at the end of every frame of <paramref name="gameLoop"/> (the scene loads keep the hook).</summary>
@@ -90,19 +119,27 @@ public sealed class GameSession : IDisposable
         loop = null;
     }
 
-    /// <summary>Commits the frame's changes. A failing write (disk full) is logged once and retried every frame; the game goes on.</summary>
+    /// <summary>
+    /// Commits the frame's changes. A failing write (disk full) is logged once and retried every frame that has
+    /// changes (they all stay pending, so the next success writes everything); the game goes on.
+    /// </summary>
     private void CommitFrame()
     {
+        if (!Prefs.HasPendingChanges) return;
         try
         {
             Prefs.CommitFrame();
-            if (commitFailing) Log.Info("Preferences are being saved again.");
+            if (commitFailing) Log.Info("Progress is being saved again.");
             commitFailing = false;
+            DiskFull = false;
+            SaveProblem = null;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            if (!commitFailing) Log.Error($"Preferences could not be saved: {e.Message}");
+            if (!commitFailing) Log.Error($"Progress could not be saved: {e.Message}");
             commitFailing = true;
+            DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
+            SaveProblem = e.Message;
         }
     }
 
@@ -114,16 +151,26 @@ public sealed class GameSession : IDisposable
         Detach();
         try
         {
-            if (ReferenceEquals(Prefs.Backend, Store)) Prefs.Close();
+            if (ReferenceEquals(Prefs.Backend, Store))
+            {
+                UnsavedAtClose = Prefs.PendingCount;
+                Prefs.Close();
+                UnsavedAtClose = 0;
+            }
             else Store.Dispose();
+            commitFailing = false;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            Log.Error($"Preferences could not be saved on shutdown: {e.Message}");
+            commitFailing = true;
+            DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
+            SaveProblem = e.Message;
+            Log.Error($"Progress could not be saved on shutdown ({UnsavedAtClose} changed values lost): {e.Message}");
         }
         finally
         {
             RemoveSinks(FileLog, ConsoleLog);
+            folderLock.Dispose();
         }
     }
 

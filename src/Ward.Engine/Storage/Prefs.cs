@@ -109,6 +109,9 @@ public static class Prefs
     /// <summary>Writes every change now.</summary>
     public static void Save() { lock (Gate) CommitLocked(); }
 
+    /// <summary>How many values wait to be written (a reset counts as one more).</summary>
+    public static int PendingCount { get { lock (Gate) return Pending.Count + (pendingDeleteAll ? 1 : 0); } }
+
     /// <summary>True when changes wait for the end of the frame.</summary>
     public static bool HasPendingChanges { get { lock (Gate) return Pending.Count > 0 || pendingDeleteAll; } }
 
