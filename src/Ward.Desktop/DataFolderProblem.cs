@@ -38,6 +38,9 @@ internal static class DataFolderProblem
         }
     }
 
+    /// <summary>What went wrong with a save, in a few words.</summary>
+    public static string Reason(Exception e) => e is SqliteException s ? Describe(s) : OutputFile.Reason(e);
+
     private static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
         13 => "the disk is full",

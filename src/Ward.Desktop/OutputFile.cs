@@ -2,13 +2,13 @@ namespace Ward.Desktop;
 
 /// <summary>
 /// Checks a file a command will write at its end (a report, a plot, a screenshot, a trace) before the run
-/// starts, so a bad path costs a line and not a whole run: its folder is made if missing, and the file is
-/// opened for writing once (a file that did not exist is removed again).
+/// starts, so a bad path costs a line and not a whole run: its folder is made if missing (or must exist, for a
+/// screenshot), and the file is opened for writing once (a file that did not exist is removed again).
 /// </summary>
 internal static class OutputFile
 {
     /// <summary>Null when <paramref name="path"/> can be written; else what is wrong, naming the path.</summary>
-    public static string? Problem(string option, string path)
+    public static string? Problem(string option, string path, bool makeFolder = true)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -20,6 +20,7 @@ internal static class OutputFile
         try
         {
             var folder = Path.GetDirectoryName(full);
+            if (!makeFolder && !Directory.Exists(folder)) return $"{option} '{full}': the folder of {full} does not exist";
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var existed = File.Exists(full);
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }

@@ -57,12 +57,12 @@ internal static class WindowHost
             finally { Raylib.CloseWindow(); }
         }
         if (session.UnsavedAtClose == 0) return exit;
-        Console.Error.WriteLine($"ward: progress could not be saved ({(session.DiskFull ? "the disk is full" : session.SaveProblem)}): {session.UnsavedAtClose} changed values were not saved.");
+        Console.Error.WriteLine($"ward: progress could not be saved ({DataFolderProblem.Reason(session.SaveError!)}): {session.UnsavedAtClose} changed values were not saved.");
         return 1;
     }
 
     private static string? ScreenshotProblem(string path) =>
-        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path) : $"--screenshot '{path}' must be a .png file";
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path, makeFolder: false) : $"--screenshot '{path}' must be a .png file";
 
     internal static void OpenWindow(DesktopOptions options)
     {

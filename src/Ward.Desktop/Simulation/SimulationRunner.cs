@@ -77,7 +77,7 @@ public sealed class SimulationRunner
         {
             Log.RemoveSink(errors);
             UnsavedValues = session.UnsavedAtClose;
-            SaveProblem = session.SaveFailing ? session.DiskFull ? "the disk is full" : session.SaveProblem : null;
+            SaveProblem = session.SaveError is { } failed ? DataFolderProblem.Reason(failed) : null;
         }
     }
 

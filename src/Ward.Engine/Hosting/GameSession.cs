@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ward.Engine.Platform;
 using Ward.Engine.Storage;
 using Ward.Engine.Time;
@@ -15,6 +16,7 @@ public sealed class GameSession : IDisposable
     private readonly Action onFrameEnded;
     private GameLoop? loop;
     private bool commitFailing;
+    private long? retryAfter;
     private bool disposed;
 
     private readonly DataFolderLock folderLock;
@@ -44,7 +46,7 @@ public sealed class GameSession : IDisposable
     public bool SaveFailing => commitFailing;
 
     /// <summary>Why saving fails, while <see cref="SaveFailing"/>; null otherwise.</summary>
-    public string? SaveProblem { get; private set; }
+    public Exception? SaveError { get; private set; }
 
     /// <summary>After <see cref="Dispose"/>: how many changed values the last save could not write (0 when everything was saved).</summary>
     public int UnsavedAtClose { get; private set; }
@@ -79,7 +81,7 @@ public sealed class GameSession : IDisposable
         var consoleLog = consoleLevel is { } level ? new ConsoleLogSink(level) : null;
         if (consoleLog is not null) Log.AddSink(consoleLog);
         Log.AddSink(fileLog);
-        SqlitePrefsBackend store;
+        SqlitePrefsBackend? store = null;
         try
         {
             store = PrefsStore.OpenIn(dataDir, durability);
@@ -93,13 +95,14 @@ public sealed class GameSession : IDisposable
         }
         catch
         {
-            Prefs.UseMemory();
+            if (store is not null && ReferenceEquals(Prefs.Backend, store)) Prefs.Discard();
+            else store?.Dispose();
             RemoveSinks(fileLog, consoleLog);
             folderLock.Dispose();
             throw;
         }
         Log.Info($"Data folder: {dataDir}");
-        return new GameSession(dataDir, folderLock, fileLog, consoleLog, store);
+        return new GameSession(dataDir, folderLock, fileLog, consoleLog, store!);
     }
 
     /// <summary>Commits the store at the end of every frame of <paramref name="gameLoop"/> (the scene loads keep the hook).</summary>
@@ -126,20 +129,25 @@ public sealed class GameSession : IDisposable
     private void CommitFrame()
     {
         if (!Prefs.HasPendingChanges) return;
+        // A store another program holds costs a wait per attempt: then one attempt a second is enough.
+        if (retryAfter is { } after && Stopwatch.GetTimestamp() < after) return;
+        retryAfter = null;
         try
         {
             Prefs.CommitFrame();
             if (commitFailing) Log.Info("Progress is being saved again.");
             commitFailing = false;
             DiskFull = false;
-            SaveProblem = null;
+            SaveError = null;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            if (!commitFailing) Log.Error($"Progress could not be saved: {e.Message}");
+            // A warning, not an error: the surroundings failed, not the game; the game plays on and retries.
+            if (!commitFailing) Log.Warning($"Progress could not be saved: {e.Message}");
             commitFailing = true;
             DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
-            SaveProblem = e.Message;
+            SaveError = e;
+            if (SqlitePrefsBackend.MeansBusy(e)) retryAfter = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
         }
     }
 
@@ -164,8 +172,8 @@ public sealed class GameSession : IDisposable
         {
             commitFailing = true;
             DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
-            SaveProblem = e.Message;
-            Log.Error($"Progress could not be saved on shutdown ({UnsavedAtClose} changed values lost): {e.Message}");
+            SaveError = e;
+            Log.Warning($"Progress could not be saved on shutdown ({UnsavedAtClose} changed values lost): {e.Message}");
         }
         finally
         {

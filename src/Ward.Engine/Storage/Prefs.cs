@@ -57,6 +57,23 @@ public static class Prefs
         }
     }
 
+    /// <summary>
+    /// Closes the back end without writing what is pending (a store that failed while being opened) and leaves
+    /// an empty in-memory store in its place.
+    /// </summary>
+    public static void Discard()
+    {
+        lock (Gate)
+        {
+            var old = backend;
+            backend = new MemoryPrefsBackend();
+            Pending.Clear();
+            pendingDeleteAll = false;
+            values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            old.Dispose();
+        }
+    }
+
     public static bool HasKey(string key) { lock (Gate) return values.ContainsKey(key); }
 
     public static int GetInt(string key, int defaultValue = 0)

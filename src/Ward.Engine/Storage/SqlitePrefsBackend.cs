@@ -64,6 +64,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         deleteEverything = connection.CreateCommand();
         deleteEverything.CommandText = "DELETE FROM prefs";
+
+        // A store another program is writing is waited for a second at most (the shortest wait the driver has).
+        upsert.CommandTimeout = delete.CommandTimeout = deleteEverything.CommandTimeout = 1;
     }
 
     /// <summary>The store file.</summary>
@@ -116,12 +119,12 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 2000");
+            Execute(connection, "PRAGMA busy_timeout = 1000");
             var check = Scalar(connection, "PRAGMA integrity_check");
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = "integrity check: " + check;
             else problem = CheckOrCreateSchema(connection);
@@ -136,6 +139,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             // operating system's hands, which keeps it across a killed process.
             Execute(connection, durability == PrefsDurability.ProcessCrash ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
             Execute(connection, $"PRAGMA wal_autocheckpoint = {CheckpointPages}");
+            // Opening waits for a store another program is writing; a frame's commit does not wait, so a store
+            // held by something else slows no frame down (the changes wait for the next frame).
+            Execute(connection, "PRAGMA busy_timeout = 0");
             return new SqlitePrefsBackend(path, connection) { Durability = durability };
         }
         catch
@@ -185,6 +191,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
     /// <summary>The layout text with every run of white space made one space (SQLite keeps the text as written).</summary>
     private static string Normalise(string sql) => string.Join(' ', sql.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>SQLite's codes for a store another connection is writing.</summary>
+    public static bool MeansBusy(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is 5 /* BUSY */ or 6 /* LOCKED */;
 
     /// <summary>SQLite's code for a full disk (or quota), also seen as an <see cref="IOException"/> from the file system.</summary>
     public static bool MeansFullDisk(Exception e) => e switch
