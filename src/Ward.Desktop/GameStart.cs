@@ -1,18 +1,21 @@
 using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
+using Ward.Engine.Storage;
 using Ward.Engine.Time;
 using Ward.Game.Core;
 
 namespace Ward.Desktop;
 
 /// <summary>
-/// Makes the loop the window runs: the scene named by --scene, else the shipped hospital when it
-/// is there, else the built-in demo floor (so the window always shows something real).
+/// Makes the loop the window runs: the scene named by --scene, else the shipped levels (the level
+/// catalogue's hospital of the stored level) when they are there, else the built-in demo floor (so
+/// the window always shows something real).
 /// </summary>
 internal static class GameStart
 {
     public const string DefaultScene = "scenes/hospital.scene.json";
+    public const string LevelsFile = "scenes/" + LevelCatalogue.FileName;
 
     /// <summary>
     /// Null when the game can start; else why not (the scene file, what a level must hold, and the content beside
@@ -23,9 +26,13 @@ internal static class GameStart
         var path = ScenePath(options);
         if (path is null) return null;
         if (!File.Exists(path)) return $"no scene file at {path}";
-        var problems = GameContent.Check(path);
+        var problems = LevelsPath(options) is { } levels
+            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            : GameContent.Check(path);
         return problems.Count > 0 ? new SceneLoadException(problems).Message : null;
     }
+
+    private static string? LevelsPath(DesktopOptions options) => options.ScenePath is null ? Resources.Locate(LevelsFile, "") : null;
 
     /// <summary>
     /// The loop to run, or false with the reason. <paramref name="isDemo"/> tells whether it plays the
@@ -43,10 +50,16 @@ internal static class GameStart
             isDemo = true;
             return true;
         }
-        var catalog = SceneRequirements.Catalog(path);
+        // Without --scene the shipped levels are played, each in the hospital the level catalogue gives it.
+        LevelCatalogue.Active = null;
+        var levels = LevelsPath(options);
         try
         {
-            var world = catalog.Load(0, new GameClock());
+            var catalogue = levels is null ? null : LevelCatalogue.Read(levels);
+            var catalog = catalogue is null ? SceneRequirements.Catalog(path) : SceneRequirements.Catalog(catalogue.ScenePaths);
+            var first = catalogue?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
+            var world = catalog.Load(first, new GameClock());
+            LevelCatalogue.Active = catalogue;
             world.Random = options.ScreenshotPath is null && !options.BenchRender ? new Random() : new Random(1);
             loop = new GameLoop(world, catalog.Factory);
             return true;

@@ -22,8 +22,6 @@ namespace Ward.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    public const string Title = "Ward";
-
     public static int Run(DesktopOptions options)
     {
         // Refusals come first: bad content or a screenshot that cannot be written never touch the data folder or open the window.
@@ -68,25 +66,28 @@ internal static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(480, 270);
+        MouseButtonEvents.Install();
+        SetIcon();
         if (options.Fullscreen) ToggleFullscreen();
     }
 
-    /// <summary>Switches between a window and the whole monitor (F11).</summary>
-    public static void ToggleFullscreen()
+    /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
+    private static void SetIcon()
     {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
-            return;
-        }
-        var monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
+        if (Resources.Locate("icon.png", "") is not { } path) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
+
+    private static readonly FullscreenSwitch Fullscreen =
+        new(new RaylibWindowControl(), (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight));
+
+    /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
+    public static void ToggleFullscreen() => Fullscreen.Toggle();
 
     private static int RunLoop(DesktopOptions options, GameSession session)
     {
@@ -108,6 +109,8 @@ internal static class WindowHost
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
         var saveNotice = new SaveNotice(pipeline.Fonts, session);
+        pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
+        menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -124,8 +127,9 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (screenshot is null && Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
+                RaylibInput.Gather();
+                if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (screenshot is null && RaylibInput.WasPressed(KeyboardKey.Escape)) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
@@ -137,6 +141,7 @@ internal static class WindowHost
                 {
                     // The game stands still under the menu and sees no input.
                     InputState.Reset();
+                    RaylibInput.Forget();
                     menu.Update();
                 }
                 else

@@ -34,7 +34,7 @@ internal sealed class HospitalCrowd
         host.Step();
         var spawner = PatientManager.Instance!;
         spawner.canAutoSpawn = false;
-        host.World.CreateObject("crowd driver").AddComponent<CrowdDriver>();
+        host.World.CreateObject("crowd driver").AddComponent<CrowdDriver>().capacity = patients;
 
         // Spawned in a ring of waves so they do not all stand on one spot; each then plays its arrival.
         var level = LevelManager.Instance!;
@@ -50,8 +50,8 @@ internal sealed class HospitalCrowd
         for (var i = 0; i < all.Count; i++)
         {
             var p = all[i];
-            if (p.workState != AIWorkState.GoToInformationDesk) continue;
-            p.agent.Warp(driver.Claim(i));
+            if (p.workState != AIWorkState.GoToInformationDesk || !driver.Claim(i, out var spot)) continue;
+            p.agent.Warp(spot);
             p.workState = AIWorkState.Stay;
         }
         return new HospitalCrowd(host);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ward.Desktop.Input;
 using Ward.Engine.Audio;
 using Ward.Engine.Platform;
 using Ward.Game.Services;
@@ -9,18 +10,25 @@ namespace Ward.Desktop.Interface;
 /// <summary>
 /// The window's own menu, opened and closed with Esc: resume, sound on or off (the game's sound
 /// setting, so the master volume follows), language English or Turkish (the game's language
-/// switch, which relabels the interface), and quit. While it is open the game does not advance.
+/// switch, which relabels the interface), the detail the scene is drawn at (full, three-quarter or
+/// half resolution, kept in the preference store), and quit. While it is open the game does not advance.
 /// Mouse, or Up/Down and Enter. Its labels follow the language chosen.
 /// </summary>
 internal sealed class PauseMenu(FontLibrary fonts, Action click)
 {
-    private enum Item { Resume, Sound, Language, Quit }
+    private enum Item { Resume, Sound, Language, RenderScale, Quit }
 
-    private static readonly Item[] Items = [Item.Resume, Item.Sound, Item.Language, Item.Quit];
+    private static readonly Item[] Items = [Item.Resume, Item.Sound, Item.Language, Item.RenderScale, Item.Quit];
     private readonly Rectangle[] boxes = new Rectangle[Items.Length];
     private int selected;
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>The render scale shown and chosen (see <see cref="Rendering.RenderScale"/>).</summary>
+    public int RenderScalePercent { get; set; } = 100;
+
+    /// <summary>Called with the new percentage when the render scale is changed (already stored).</summary>
+    public Action<int>? RenderScaleChanged { get; set; }
 
     /// <summary>Set when Quit was chosen.</summary>
     public bool QuitChosen { get; private set; }
@@ -35,16 +43,16 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
     public void Update()
     {
         if (!IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
         var mouse = Raylib.GetMousePosition();
         for (var i = 0; i < boxes.Length; i++)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, boxes[i])) continue;
             if (Raylib.GetMouseDelta() != Vector2.Zero) selected = i;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Choose(Items[i]);
+            if (RaylibInput.ButtonPressed) Choose(Items[i]);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
+        if (RaylibInput.WasPressed(KeyboardKey.Enter) || RaylibInput.WasPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
     }
 
     private void Choose(Item item)
@@ -55,6 +63,11 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
             case Item.Resume: IsOpen = false; break;
             case Item.Sound: ToggleSound(); break;
             case Item.Language: Language.SwitchLanguage(IsTurkish ? "en" : "tr"); break;
+            case Item.RenderScale:
+                RenderScalePercent = Rendering.RenderScale.Next(RenderScalePercent);
+                Rendering.RenderScale.Save(RenderScalePercent);
+                RenderScaleChanged?.Invoke(RenderScalePercent);
+                break;
             case Item.Quit: QuitChosen = true; AppSettings.Quit(); break;
         }
     }
@@ -73,7 +86,7 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
 
     private static bool IsTurkish => string.Equals(Language.currentLanguage, "tr", StringComparison.Ordinal);
 
-    private static string Label(Item item)
+    private string Label(Item item)
     {
         var tr = IsTurkish;
         var on = Global.sound == 1;
@@ -82,6 +95,12 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
             Item.Resume => tr ? "Devam et" : "Resume",
             Item.Sound => tr ? (on ? "Ses: Açık" : "Ses: Kapalı") : (on ? "Sound: On" : "Sound: Off"),
             Item.Language => tr ? "Dil: Türkçe" : "Language: English",
+            Item.RenderScale => (tr ? "Çizim ölçeği: " : "Render scale: ") + RenderScalePercent switch
+            {
+                100 => tr ? "Tam" : "Full",
+                75 => tr ? "Dörtte üç" : "Three-quarter",
+                _ => tr ? "Yarım" : "Half",
+            },
             _ => tr ? "Çıkış" : "Quit",
         };
     }
@@ -91,7 +110,8 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
         if (!IsOpen) return;
         var scale = MathF.Max(0.5f, height / 720f);
         Raylib.DrawRectangle(0, 0, width, height, new Color(20, 28, 40, 150));
-        var panel = new Rectangle(width / 2f - 220 * scale, height / 2f - 210 * scale, 440 * scale, 420 * scale);
+        var panelHeight = (116 + Items.Length * 76) * scale;
+        var panel = new Rectangle(width / 2f - 220 * scale, height / 2f - panelHeight / 2, 440 * scale, panelHeight);
         Raylib.DrawRectangleRounded(panel, 0.12f, 12, new Color(250, 250, 252, 245));
         var title = IsTurkish ? "Duraklatıldı" : "Paused";
         var ts = fonts.Measure(title, 40 * scale, true);

@@ -9,7 +9,14 @@ public sealed class SimulationReport
 {
     public int Seed { get; set; }
     public double SimulatedSeconds { get; set; }
+    /// <summary>The frame loop's wall-clock time.</summary>
     public double WallSeconds { get; set; }
+    /// <summary>The whole process's wall-clock time up to the report: start-up, scene load and the frame loop.</summary>
+    public double ProcessSeconds { get; set; }
+    /// <summary>Simulated seconds per wall-clock second of the whole process (<see cref="ProcessSeconds"/>).</summary>
+    public double ProcessSpeedup { get; set; }
+    /// <summary>Length of the simulation's frames in game seconds (physics always steps at its own fixed length).</summary>
+    public double FrameSeconds { get; set; }
     public double Speedup { get; set; }
     public long Frames { get; set; }
     public bool TutorialCompleted { get; set; }
@@ -21,6 +28,10 @@ public sealed class SimulationReport
     public double FinalMoney { get; set; }
     public List<RoomUnlock> RoomsUnlocked { get; set; } = [];
     public int UpgradesBought { get; set; }
+    public double? FirstUpgradeAtSeconds { get; set; }
+    /// <summary>The longest stretch of game time without a payment, the start and the end of the run included.</summary>
+    public double LongestWithoutPaymentSeconds { get; set; }
+    public List<LevelCompletion> LevelsCompleted { get; set; } = [];
     public Tally Exceptions { get; set; } = new();
     public Tally InvariantViolations { get; set; } = new();
     /// <summary>Frames after the warm-up in which nothing was made, destroyed, started or committed: the frames <see cref="AllocatedBytesPerFrame"/> averages over.</summary>
@@ -33,7 +44,7 @@ public sealed class SimulationReport
     public bool ContinuedStoredProgress { get; set; }
     public List<TimelineSample> Timeline { get; set; } = [];
 
-    private static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
@@ -41,4 +52,9 @@ public sealed class SimulationReport
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    /// <summary>Reads a report written by <see cref="ToJson"/>.</summary>
+    /// <exception cref="JsonException">The text is no such report.</exception>
+    public static SimulationReport FromJson(string json) =>
+        JsonSerializer.Deserialize<SimulationReport>(json, Options) ?? throw new JsonException("the report is null");
 }

@@ -27,8 +27,8 @@ namespace Ward.Desktop.Simulation;
 public sealed class SimulationRunner
 {
     /// <summary>
-    /// Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
-    /// unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
+    /// The default frame length (<see cref="SimulateOptions.FrameSeconds"/>). Frames of 1/25 s, a slow phone's rate:
+    /// each runs two physics steps of the loop's own 0.02 s, so physics is unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
     /// </summary>
     public const double FrameSeconds = 0.04;
 
@@ -55,9 +55,10 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
+        var levels = LevelsFile(options);
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
         // A broken scene or content is refused before the data folder is touched.
-        if (GameContent.Check(scenePath) is { Count: > 0 } problems) throw new SceneLoadException(problems);
+        if (Check(options) is { Count: > 0 } problems) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         GameSession session;
         try
@@ -71,10 +72,15 @@ public sealed class SimulationRunner
         Log.AddSink(errors);
         try
         {
-            using (session) return RunIn(session, scenePath, errors);
+            using (session)
+            {
+                LevelCatalogue.Active = levels is null ? null : LevelCatalogue.Read(levels);
+                return RunIn(session, scenePath, errors);
+            }
         }
         finally
         {
+            LevelCatalogue.Active = null;
             Log.RemoveSink(errors);
             UnsavedValues = session.UnsavedAtClose;
             SaveProblem = session.SaveError is { } failed ? DataFolderProblem.Reason(failed) : null;
@@ -90,11 +96,24 @@ public sealed class SimulationRunner
     /// <summary>After <see cref="Run"/>: the game time up to which the store holds the progress (the last save that worked).</summary>
     public double SavedUpToSeconds { get; private set; }
 
+    /// <summary>Without --scene the levels of the shipped catalogue are played, each in its own hospital.</summary>
+    private static string? LevelsFile(SimulateOptions options) =>
+        options.ScenePath is null && File.Exists(LevelCatalogue.ShippedPath) ? LevelCatalogue.ShippedPath : null;
+
+    /// <summary>Every problem of what the run would play (the scene, or every hospital of the level catalogue) and of the content.</summary>
+    public static IReadOnlyList<SceneProblem> Check(SimulateOptions options) =>
+        LevelsFile(options) is { } levels
+            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            : GameContent.Check(Path.GetFullPath(options.ScenePath ?? ShippedScene));
+
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        var catalog = SceneRequirements.Catalog(scenePath);
-        var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
+        var levels = LevelCatalogue.Active;
+        var catalog = levels is null ? SceneRequirements.Catalog(scenePath) : SceneRequirements.Catalog(levels.ScenePaths);
+        var first = levels?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
+        var frameSeconds = options.FrameSeconds;
+        var host = new HeadlessHost(catalog.Load(first, new GameClock()), frameSeconds, catalog.Factory);
         // Nothing is drawn: the interface is laid out only when a press needs it.
         DrawNothing(host.World);
         host.Loop.SceneLoaded += DrawNothing;
@@ -112,8 +131,8 @@ public sealed class SimulationRunner
         var observer = new SimulationObserver();
         observer.Begin(host.Clock.Time);
 
-        var frames = (long)Math.Round(options.Minutes * 60 / FrameSeconds);
-        var warmUpFrames = (long)Math.Min(WarmUpSeconds / FrameSeconds, frames / 4);
+        var frames = (long)Math.Round(options.Minutes * 60 / frameSeconds);
+        var warmUpFrames = (long)Math.Min(WarmUpSeconds / frameSeconds, frames / 4);
         long steadyFrames = 0, steadyBytes = 0;
         var peakObjects = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -160,6 +179,7 @@ public sealed class SimulationRunner
             Seed = options.Seed,
             SimulatedSeconds = Math.Round(host.Clock.Time, 3),
             WallSeconds = clock.Elapsed.TotalSeconds,
+            FrameSeconds = frameSeconds,
             Frames = frames,
             TutorialCompleted = observer.TutorialCompleted,
             TutorialCompletedAtSeconds = observer.TutorialCompletedAt is { } at ? Math.Round(at, 3) : null,
@@ -170,6 +190,9 @@ public sealed class SimulationRunner
             FinalMoney = Math.Round(observer.Money, 2),
             RoomsUnlocked = observer.RoomsUnlocked,
             UpgradesBought = observer.UpgradesBought,
+            LevelsCompleted = observer.LevelsCompleted,
+            FirstUpgradeAtSeconds = observer.FirstUpgradeAt,
+            LongestWithoutPaymentSeconds = Math.Round(observer.LongestWithoutPayment, 3),
             Exceptions = errors.Errors,
             InvariantViolations = checker.Violations,
             SteadyFrames = steadyFrames,
@@ -186,6 +209,8 @@ public sealed class SimulationRunner
             Timeline = observer.Timeline,
         };
         report.Speedup = report.WallSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.WallSeconds, 1) : 0;
+        report.ProcessSeconds = ProcessClock.Elapsed;
+        report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
         // Every exception a callback or routine threw is logged as an error; count whichever is more.
         if (end.ExceptionCount > report.Exceptions.Count) report.Exceptions.Count = end.ExceptionCount;
 

@@ -23,11 +23,13 @@ public sealed partial class PhysicsWorld
     private bool moverSetChanged = true;
     private float[] moverKeys = new float[64];   // min x, sorted
     private float[] moverMaxX = new float[64];
-    private bool[] moverTrigger = new bool[64];
-    private int[] moverTriggerAt = new int[64]; // places of the trigger movers in x order
+    private int[] moverGroup = new int[64];      // layer * 2 + 1 for a trigger, + 0 for a solid collider
     private float[] moverMinZ = new float[64];
     private float[] moverMaxZ = new float[64];
     private Collider[] moverItems = new Collider[64];
+    private readonly MoverGroups groups = new();
+    private int[] pairScratch = new int[64];
+    private int pairScratchCount;
 
     /// <summary>Trigger contacts alive after the last step.</summary>
     public int ContactCount => contactCount - deadCount;
@@ -51,7 +53,6 @@ public sealed partial class PhysicsWorld
             {
                 moverKeys = new float[Math.Max(n, moverKeys.Length * 2)];
                 moverMaxX = new float[moverKeys.Length];
-                moverTrigger = new bool[moverKeys.Length];
                 moverItems = new Collider[moverKeys.Length];
             }
             Array.Clear(moverItems);
@@ -78,59 +79,76 @@ public sealed partial class PhysicsWorld
             moverKeys[j + 1] = key;
             moverItems[j + 1] = item;
         }
-        if (moverTriggerAt.Length < n)
+        if (moverMinZ.Length < n)
         {
-            moverTriggerAt = new int[moverKeys.Length];
+            moverGroup = new int[moverKeys.Length];
             moverMinZ = new float[moverKeys.Length];
             moverMaxZ = new float[moverKeys.Length];
         }
-        var triggers = 0;
+        groups.Reset();
         for (var i = 0; i < n; i++)
         {
-            var bounds = moverItems[i].Shape.Bounds;
+            var c = moverItems[i];
+            var bounds = c.Shape.Bounds;
             moverMaxX[i] = bounds.Max.X;
             moverMinZ[i] = bounds.Min.Z;
             moverMaxZ[i] = bounds.Max.Z;
-            moverTrigger[i] = moverItems[i].isTrigger;
-            if (moverTrigger[i]) moverTriggerAt[triggers++] = i;
+            var group = c.SceneObject.Layer * 2 + (c.isTrigger ? 1 : 0);
+            moverGroup[i] = group;
+            groups.Add(group, i);
         }
-        // Two solid movers never make a contact, so a solid one is paired only with the trigger movers after it
-        // in x order (a short list: the crowd is solid), found by a pointer that only moves forwards. The calls
-        // come in the same order as when every mover after it was looked at.
-        var nextTrigger = 0;
+        // Movers are listed apart by layer and trigger flag, in x order. A mover is paired only with the movers
+        // after it in the lists that can touch it: trigger ones if it is solid (two solid bodies never touch), and
+        // only of layers its own layer meets. So a crowd whose layer ignores itself costs no pass over its
+        // neighbours. Each list is walked from a pointer that only moves forwards; the pairs of one mover are
+        // sorted back into x order, so the calls come in the same order as when every mover after it was looked at.
         for (var i = 0; i < n; i++)
         {
             var a = moverItems[i];
             var maxX = moverMaxX[i];
-            var aTrigger = moverTrigger[i];
+            var group = moverGroup[i];
+            var aTrigger = (group & 1) == 1;
+            var meets = layerMasks[group >> 1];
             var minZ = moverMinZ[i];
             var maxZ = moverMaxZ[i];
-            while (nextTrigger < triggers && moverTriggerAt[nextTrigger] <= i) nextTrigger++;
-            // Boxes apart in z cannot overlap: that test, on numbers at hand, spares the pair test in a crowd
-            // standing in a row across the hall.
-            if (aTrigger)
+            pairScratchCount = 0;
+            var lists = 0;
+            for (var g = 0; g < groups.ActiveCount; g++)
             {
-                for (var j = i + 1; j < n && moverKeys[j] <= maxX; j++)
-                    if (moverMinZ[j] <= maxZ && moverMaxZ[j] >= minZ) TryPair(a, moverItems[j]);
-            }
-            else
-            {
-                for (var t = nextTrigger; t < triggers; t++)
+                var other = groups.Active[g];
+                if (!aTrigger && (other & 1) == 0) continue;
+                if ((meets & (1u << (other >> 1))) == 0) continue;
+                var at = groups.Members[other];
+                var start = groups.SkipTo(other, i);
+                var before = pairScratchCount;
+                // Boxes apart in z cannot overlap: that test, on numbers at hand, spares the pair test in a crowd
+                // standing in a row across the hall.
+                for (var k = start; k < groups.Counts[other]; k++)
                 {
-                    var j = moverTriggerAt[t];
+                    var j = at[k];
                     if (moverKeys[j] > maxX) break;
-                    if (moverMinZ[j] <= maxZ && moverMaxZ[j] >= minZ) TryPair(a, moverItems[j]);
+                    if (moverMinZ[j] <= maxZ && moverMaxZ[j] >= minZ) AddPairScratch(j);
                 }
+                if (pairScratchCount > before) lists++;
             }
+            if (lists > 1) Array.Sort(pairScratch, 0, pairScratchCount);
+            for (var k = 0; k < pairScratchCount; k++) TryPair(a, moverItems[pairScratch[k]]);
             QueryStatics(a.Shape.Bounds, candidates, triggersOnly: !aTrigger);
             for (var j = 0; j < candidates.Count; j++) TryPair(a, candidates[j]);
         }
+    }
+
+    private void AddPairScratch(int j)
+    {
+        if (pairScratchCount == pairScratch.Length) Array.Resize(ref pairScratch, pairScratch.Length * 2);
+        pairScratch[pairScratchCount++] = j;
     }
 
     private void TryPair(Collider a, Collider b)
     {
         if (!a.isTrigger && !b.isTrigger) return;
         if (ReferenceEquals(a.SceneObject, b.SceneObject)) return;
+        if ((layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return;
         if (a.BodyNow is not null && ReferenceEquals(a.BodyNow, b.BodyNow)) return;
         if (!Geometry.Overlap(a.Shape, b.Shape)) return;
         var key = Key(a, b);

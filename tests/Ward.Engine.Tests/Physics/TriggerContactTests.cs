@@ -198,10 +198,14 @@ public sealed class TriggerContactTests
         Assert.NotEmpty(log.Events);
     }
 
-    [Fact]
-    public void Many_movers_among_many_zones_match_an_all_pairs_check()
+    /// <summary>With <paramref name="layered"/>, colliders sit on layers 0–3 and some layer pairs are ignored.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Many_movers_among_many_zones_match_an_all_pairs_check(bool layered)
     {
         var rng = new Random(7);
+        (int, int)[] ignored = layered ? [(1, 1), (2, 3), (0, 2)] : [];
         var zones = new List<Collider>();
         var movers = new List<Collider>();
         var host = Host(w =>
@@ -210,11 +214,13 @@ public sealed class TriggerContactTests
             {
                 var z = Box(w, "zone" + i, new Vector3(rng.NextSingle() * 40, 0, rng.NextSingle() * 40),
                     new Vector3(0.5f + rng.NextSingle() * 6, 2, 0.5f + rng.NextSingle() * 3), trigger: rng.Next(3) > 0);
+                if (layered) z.SceneObject.Layer = rng.Next(4);
                 zones.Add(z);
             }
             for (var i = 0; i < 40; i++)
             {
                 var o = w.CreateObject("m" + i);
+                if (layered) o.Layer = rng.Next(4);
                 o.Transform.Position = new Vector3(rng.NextSingle() * 40, 0, rng.NextSingle() * 40);
                 o.AddComponent<Rigidbody>().isKinematic = true;
                 var c = o.AddComponent<CapsuleCollider>();
@@ -223,8 +229,9 @@ public sealed class TriggerContactTests
                 movers.Add(c);
             }
         });
-        host.Step();
         var physics = host.World.GetSystem<PhysicsWorld>();
+        foreach (var (a, b) in ignored) physics.IgnoreLayerCollision(a, b);
+        host.Step();
         var expected = 0;
         var all = zones.Concat(movers).ToList();
         for (var i = 0; i < all.Count; i++)
@@ -232,12 +239,50 @@ public sealed class TriggerContactTests
             {
                 var (a, b) = (all[i], all[j]);
                 if (!(a.isTrigger || b.isTrigger) || !(a.IsMoving || b.IsMoving)) continue;
+                var (la, lb) = (a.SceneObject.Layer, b.SceneObject.Layer);
+                if (ignored.Contains((la, lb)) || ignored.Contains((lb, la)))
+                {
+                    Assert.False(physics.AreTouching(a, b));
+                    continue;
+                }
                 var overlap = Overlaps(a, b);
                 Assert.Equal(overlap, physics.AreTouching(a, b));
                 if (overlap) expected++;
             }
         Assert.Equal(expected, physics.ContactCount);
         Assert.True(expected > 5);
+    }
+
+    /// <summary>
+    /// Two walkers on layer 5 stand in each other: the scene's <see cref="LayerContacts"/> keeps them apart from
+    /// the start; switched off, they touch; ignored again while touching, both hear one exit.
+    /// </summary>
+    [Fact]
+    public void Ignored_layer_pair_makes_no_contacts_and_ending_one_under_way_sends_an_exit_to_both()
+    {
+        TriggerLog aLog = null!, bLog = null!;
+        LayerContacts matrix = null!;
+        var host = Host(w =>
+        {
+            matrix = w.CreateObject("physics").AddComponent<LayerContacts>();
+            matrix.ignore = [new LayerPair { a = 5, b = 5 }];
+            aLog = MakeSide(w, "a", true, "agent", null).SceneObject.AddComponent<TriggerLog>();
+            bLog = MakeSide(w, "b", true, "agent", null).SceneObject.AddComponent<TriggerLog>();
+            aLog.SceneObject.Layer = bLog.SceneObject.Layer = 5;
+        });
+        host.Step(3);
+        Assert.Empty(aLog.Events);
+        matrix.Enabled = false;
+        host.Step(2);
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Stay], aLog.Events.Select(e => e.Phase));
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        physics.IgnoreLayerCollision(5, 5);
+        host.Step(2);
+        foreach (var log in new[] { aLog, bLog })
+            Assert.Equal([TriggerPhase.Enter, TriggerPhase.Stay, TriggerPhase.Exit], log.Events.Select(e => e.Phase));
+        Assert.Equal(0, physics.ContactCount);
+        var bad = Assert.Throws<ArgumentOutOfRangeException>(() => physics.IgnoreLayerCollision(5, 32));
+        Assert.Contains("0 to 31", bad.Message);
     }
 
     /// <summary>

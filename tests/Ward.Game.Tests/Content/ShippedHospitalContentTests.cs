@@ -43,6 +43,16 @@ public sealed class ShippedHospitalContentTests
     }
 
     [Fact]
+    public void The_shipped_levels_name_both_hospitals_and_every_one_passes_the_checks_with_a_table_entry_per_level()
+    {
+        Assert.Empty(LevelCatalogue.Check(LevelCatalogue.ShippedPath).Select(p => p.ToString()));
+        var levels = LevelCatalogue.Read(LevelCatalogue.ShippedPath);
+        Assert.Equal(["hospital", "clinic"], levels.ScenePaths.Select(LevelCatalogue.NameOf).Distinct());
+        Assert.Equal("hospital", LevelCatalogue.NameOf(levels.SceneFor(1)));
+        Assert.Equal("clinic", LevelCatalogue.NameOf(levels.SceneFor(2)));
+    }
+
+    [Fact]
     public void Every_room_has_its_records_and_enough_places_for_its_greatest_capacity()
     {
         using var h = Started();
@@ -335,4 +345,22 @@ public sealed class ShippedHospitalContentTests
 
     private static bool Overlaps(Bounds a, Bounds b, float margin) =>
         a.Min.X - margin < b.Max.X && b.Min.X - margin < a.Max.X && a.Min.Z - margin < b.Max.Z && b.Min.Z - margin < a.Max.Z;
+
+    [Fact]
+    public void A_reloaded_hospital_is_unloaded_with_the_fixture_so_the_next_scene_keeps_its_managers()
+    {
+        World reloaded;
+        using (var h = Started())
+        {
+            h.World.ReloadScene();
+            h.Driver.Step(2);
+            reloaded = h.World;
+            Assert.Same(reloaded, HospitalManager.Instance!.World);
+        }
+        Assert.True(reloaded.IsUnloaded);
+
+        using var next = Started();
+        Assert.Same(next.World, HospitalManager.Instance!.World);
+        Assert.True(PlayerController.Instance.Exists());
+    }
 }

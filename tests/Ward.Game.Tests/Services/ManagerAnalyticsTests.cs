@@ -15,7 +15,7 @@ public sealed class ManagerAnalyticsTests
             analytics = w.CreateObject("analytics").AddComponent<ManagerAnalytics>();
             w.CreateObject("push").AddComponent<ManagerPush>();
         });
-        scope.Track(host.World);
+        scope.Track(host);
         host.Step();
         return (host, analytics);
     }
@@ -54,6 +54,8 @@ public sealed class ManagerAnalyticsTests
         Assert.Equal(1, social.ActivationCount);
         Assert.DoesNotContain(scope.Tagged(nameof(LoggingSocialSdk)), l => l.StartsWith("LogAppEvent", StringComparison.Ordinal));
         Assert.True(analytics.SceneObject.KeepAcrossLoads);
+        // The engine's analytics are switched on, device statistics included.
+        Assert.Equal(["Analytics enabled, device stats: True"], scope.Tagged(nameof(LoggingEngineAnalytics)));
     }
 
     [Fact]
@@ -87,7 +89,7 @@ public sealed class ManagerAnalyticsTests
         Assert.Equal(["OnApplicationPause, Has Paused?: True", "OnApplicationPause, Has Paused?: False"], scope.Tagged(ManagerAnalytics.logTag));
 
         host.Loop.LoadScene(0);
-        scope.Track(host.World);
+        scope.Track(host);
         host.Step(2);
         Assert.False(analytics.IsDestroyed);
         Assert.Single(host.World.FindAll<ManagerAnalytics>());

@@ -1,0 +1,93 @@
+using Ward.Engine.Storage;
+using Ward.Game.Core;
+using Ward.Game.Economy;
+using Ward.Game.Simulation;
+using Ward.Game.Tests.Fixtures;
+
+namespace Ward.Game.Tests.Core;
+
+/// <summary>
+/// The goal on the autopilot fixture: a desk, an open examination room and a locked radiology (3 rooms), and
+/// three room types whose two lines have two levels each (6 steps), every line with a button.
+/// </summary>
+[Collection("Static state")]
+public sealed class LevelGoalTests : IDisposable
+{
+    private HospitalScene? scene;
+
+    public LevelGoalTests() => Prefs.UseMemory();
+
+    public void Dispose() => scene?.Unload();
+
+    [Fact]
+    public void It_counts_rooms_and_steps_and_completes_once_when_the_last_one_is_bought()
+    {
+        scene = HospitalScene.Load(tutorialDone: true, Autopilot.AutopilotTests.Scene);
+        scene.Spawner.canAutoSpawn = false;
+        var goal = scene.World.CreateObject("goal").AddComponent<LevelGoal>();
+        goal.completeDelay = 2f;
+        scene.Step();
+        Assert.Equal((2, 3, 0, 6), (goal.RoomsOpen, goal.RoomsTotal, goal.StepsDone, goal.StepsTotal));
+        Assert.Equal(2f / 9f, goal.Fraction, 5);
+
+        var money = MoneyManager.Instance!;
+        var upgrades = UpgradeManager.Instance!;
+        money.SetMoney(10_000);
+        foreach (var type in new[] { RoomTypes.MedicalExamination, RoomTypes.Radiology, RoomTypes.CashDesk })
+        {
+            upgrades.UpgradeRoomTreatTime((int)type);
+            upgrades.UpgradeRoomCapacity((int)type);
+        }
+        scene.Step();
+        Assert.Equal(8, goal.Done);
+        Assert.False(goal.CompletionStarted);
+
+        var radiology = scene.Radiology;
+        while (!radiology.isUnlocked) radiology.BuyRoom();
+        var before = money.GetTotalMoney();
+        scene.Step();
+        Assert.True(goal.IsReached);
+        Assert.True(goal.CompletionStarted);
+        Assert.False(GameManager.Instance!.isLevelComplete); // the delay runs first
+
+        scene.RunFor(2.1);
+        Assert.True(GameManager.Instance.isLevelComplete);
+        Assert.Equal(2, Prefs.GetInt(LevelManager.CurrentLevelKey));
+        Assert.Equal(2, Prefs.GetInt(LevelManager.CurrentLevelForUIKey));
+        Assert.Equal(before + 100f, money.GetTotalMoney());
+
+        // Reached it stays, and it is not asked for again: the level advanced once.
+        scene.RunFor(3);
+        Assert.Equal(2, Prefs.GetInt(LevelManager.CurrentLevelKey));
+    }
+
+    [Fact]
+    public void Lines_without_a_button_are_no_part_of_the_goal_and_a_hospital_with_nothing_to_buy_completes_at_once()
+    {
+        // The plain fixture's lines have no buttons and its radiology is the one locked room.
+        scene = HospitalScene.Load(tutorialDone: true);
+        scene.Spawner.canAutoSpawn = false;
+        scene.Radiology.UnlockRoom();
+        var goal = scene.World.CreateObject("goal").AddComponent<LevelGoal>();
+        goal.completeDelay = 0f;
+        var observer = new SimulationObserver();
+        observer.Begin(scene.World.Clock.Time);
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Step();
+            observer.Observe(scene.World.Clock.Time);
+        }
+        Assert.Equal((4, 4, 0, 0), (goal.RoomsOpen, goal.RoomsTotal, goal.StepsDone, goal.StepsTotal));
+        Assert.Equal(1f, goal.Fraction);
+        Assert.True(GameManager.Instance!.isLevelComplete);
+
+        // A run's report names the level, the scene and the moment; nobody paid in the meantime.
+        var completed = Assert.Single(observer.LevelsCompleted);
+        Assert.Equal((1, scene.World.Name), (completed.Level, completed.Scene));
+        Assert.InRange(completed.AtSeconds, 0.02, 0.06);
+        scene.RunFor(10);
+        observer.Observe(scene.World.Clock.Time);
+        Assert.InRange(observer.LongestWithoutPayment, 10, 10.1);
+        Assert.Single(observer.LevelsCompleted);
+    }
+}
