@@ -29,7 +29,7 @@ public static class GameContent
     {
         var problems = new List<SceneProblem>();
         CheckSettings(problems);
-        foreach (var code in Global.languages) CheckLanguage(code, problems);
+        foreach (var code in SupportedLanguages.Codes) CheckLanguage(code, problems);
         return problems;
     }
 

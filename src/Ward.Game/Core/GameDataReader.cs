@@ -8,7 +8,8 @@ namespace Ward.Game.Core;
 /// Reads a stored game-data text member by member, so that one damaged member costs only itself: a member
 /// missing, renamed, written twice or of the wrong kind is mended on its own and the rest of the record is
 /// kept. Each mend is described in one line. Rules: a list that is not there takes the scene's list (a
-/// member whose name differs only in case is read as the list); of a member written twice the first is
+/// member whose name differs only in case, else the one unknown member of the list's shape, is read as
+/// the list); of a member written twice the first is
 /// used; a room without a readable id, or an upgrade without a known room type, is dropped (the scene's
 /// entry takes its place); a room's <c>isUnlocked</c> that is missing takes the scene's value for that room;
 /// a price that is not a finite number of at least 0 is taken again from the room; a fractional level
@@ -43,10 +44,12 @@ public static class GameDataReader
                 if (Array.IndexOf(Lists, member.Name) >= 0) Occurrences(found, member.Name).Add(member.Value);
                 else unknown.Add(member);
             }
+            // A list under another name: the one whose name differs only in case, else the one member of its shape.
             foreach (var name in Lists)
             {
                 if (found.ContainsKey(name)) continue;
                 var alike = unknown.FindIndex(u => string.Equals(u.Name, name, StringComparison.OrdinalIgnoreCase));
+                if (alike < 0 && unknown.FindAll(u => Shape(u.Value) == name) is [var only]) alike = unknown.IndexOf(only);
                 if (alike < 0) continue;
                 mends.Add($"the member \"{unknown[alike].Name}\" was read as \"{name}\"");
                 Occurrences(found, name).Add(unknown[alike].Value);
@@ -62,6 +65,17 @@ public static class GameDataReader
             };
             return data;
         }
+    }
+
+    /// <summary>Which of the three lists a value looks like: entries with a room id, entries with a room type, or names.</summary>
+    private static string? Shape(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() == 0) return null;
+        var first = value[0];
+        if (first.ValueKind == JsonValueKind.String) return Lists[2];
+        if (first.ValueKind != JsonValueKind.Object) return null;
+        if (first.TryGetProperty("roomType", out _)) return Lists[0];
+        return first.TryGetProperty("id", out _) ? Lists[1] : null;
     }
 
     private static List<JsonElement> Occurrences(Dictionary<string, List<JsonElement>> found, string name)
@@ -98,7 +112,7 @@ public static class GameDataReader
             index++;
             var where = $"room entry {index}";
             if (!Members(element, where, mends, ["id", "isUnlocked", "isSetted", "price"], out var members)) continue;
-            if (!members.TryGetValue("id", out var idValue) || !idValue.TryGetInt32(out var id))
+            if (!members.TryGetValue("id", out var idValue) || !TryInt(idValue, out var id))
             {
                 mends.Add($"{where} has no whole-number id: it was dropped");
                 continue;
@@ -120,7 +134,12 @@ public static class GameDataReader
             }
             if (members.TryGetValue("isSetted", out var setted) && setted.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 room.isSetted = setted.GetBoolean();
-            else mends.Add($"{where}: isSetted is {DescribeMember(members, "isSetted")}: the room sets its price again");
+            else
+            {
+                // A room whose record is not set takes its purchase state from the scene: a bought room must stay bought.
+                room.isSetted = room.isUnlocked;
+                mends.Add($"{where}: isSetted is {DescribeMember(members, "isSetted")}: {(room.isSetted ? "true, as the room is bought" : "the room sets its price again")}");
+            }
             if (members.TryGetValue("price", out var price) && TryFloat(price, out var p) && float.IsFinite(p) && p >= 0)
                 room.price = p;
             else
@@ -129,8 +148,6 @@ public static class GameDataReader
                 room.price = 0;
                 if (!room.isUnlocked) room.isSetted = false;
             }
-            // A room whose record is not set takes its purchase state from the scene: a bought room must stay bought.
-            if (room.isUnlocked && !room.isSetted) room.isSetted = true;
             rooms.Add(room);
         }
         return rooms;
@@ -145,7 +162,7 @@ public static class GameDataReader
             index++;
             var where = $"upgrade entry {index}";
             if (!Members(element, where, mends, ["type", "roomType", "speedLevel", "capacityLevel"], out var members)) continue;
-            if (!members.TryGetValue("roomType", out var roomValue) || !roomValue.TryGetInt32(out var roomNumber) || !Enum.IsDefined((RoomTypes)roomNumber))
+            if (!members.TryGetValue("roomType", out var roomValue) || !TryInt(roomValue, out var roomNumber) || !Enum.IsDefined((RoomTypes)roomNumber))
             {
                 mends.Add($"{where} has no known room type: it was dropped");
                 continue;
@@ -153,7 +170,7 @@ public static class GameDataReader
             var roomType = (RoomTypes)roomNumber;
             where = $"the upgrades of {roomType}";
             var type = UpgradeTypes.Room;
-            if (!members.TryGetValue("type", out var typeValue) || !typeValue.TryGetInt32(out var typeNumber) || !Enum.IsDefined((UpgradeTypes)typeNumber))
+            if (!members.TryGetValue("type", out var typeValue) || !TryInt(typeValue, out var typeNumber) || !Enum.IsDefined((UpgradeTypes)typeNumber))
                 mends.Add($"{where}: the upgrade kind is {DescribeMember(members, "type")}: {UpgradeTypes.Room} is used");
             else type = (UpgradeTypes)typeNumber;
             if (upgrades.Exists(u => u.type == type && u.roomType == roomType))
@@ -188,7 +205,7 @@ public static class GameDataReader
     /// <summary>A level counted from 1: a fractional one rounds down, one below 1 (or not a number) is 1.</summary>
     private static int Level(Dictionary<string, JsonElement> members, string name, string where, List<string> mends)
     {
-        if (!members.TryGetValue(name, out var value) || !TryFloat(value, out _) || !value.TryGetDouble(out var number) || !double.IsFinite(number))
+        if (!members.TryGetValue(name, out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !double.IsFinite(number))
         {
             mends.Add($"{where}: {name} is {DescribeMember(members, name)}: level 1 is used");
             return 1;
@@ -223,6 +240,13 @@ public static class GameDataReader
             else if (!members.TryAdd(member.Name, member.Value)) mends.Add($"{where}: {member.Name} is written twice: the first is used");
         }
         return true;
+    }
+
+    /// <summary>A whole number of 32 bits (any other kind of value is none).</summary>
+    private static bool TryInt(JsonElement value, out int number)
+    {
+        number = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out number);
     }
 
     /// <summary>A number, or one of the texts "NaN", "Infinity", "-Infinity" the store writes for those.</summary>

@@ -92,7 +92,9 @@ public sealed class LevelManagerTests
 
             Assert.Equal(100 * expected, levels.moneyToAdd);
             Assert.Equal(expected, Prefs.GetInt(LevelManager.CurrentLevelKey));
-            Assert.Single(sink.Messages(LogLevel.Warning), m => m.Contains("outside the level table"));
+            // Below 1 it is no level at all: kept aside and read as level 1; beyond the table, the nearest level.
+            Assert.Single(sink.Messages(LogLevel.Warning), m => m.Contains(stored < 1 ? $"level {stored} is below 1" : "outside the level table"));
+            if (stored < 1) Assert.Equal(stored, Prefs.GetRaw(LevelManager.CurrentLevelKey + StoredData.AsideSuffix)!.Value.Int);
 
             // Progression goes on from there: the last level of the table enters the loop.
             levels.IncreaseLevel();
