@@ -111,6 +111,8 @@ internal static class WindowHost
         var saveNotice = new SaveNotice(pipeline.Fonts, session);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
+        // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
+        Vibration.Vibrator = new PadVibrator();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -129,7 +131,7 @@ internal static class WindowHost
                 DeviceProbe.UpdateScreen();
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (screenshot is null && RaylibInput.WasPressed(KeyboardKey.Escape)) menu.Toggle();
+                if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
@@ -157,6 +159,7 @@ internal static class WindowHost
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
                 saveNotice.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
@@ -182,6 +185,7 @@ internal static class WindowHost
             session.Detach();
             AudioEngine.Backend = new NullAudioBackend();
             AppSettings.Host = NullAppHost.Instance;
+            Vibration.Vibrator = NoVibrator.Instance;
         }
     }
 }
