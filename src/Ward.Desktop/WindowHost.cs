@@ -50,9 +50,15 @@ internal static class WindowHost
         int exit;
         using (session)
         {
-            OpenWindow(options);
-            try { exit = RunLoop(options, session); }
-            finally { Raylib.CloseWindow(); }
+            // A game played remembers its window; a screenshot is always taken in the window it was asked for.
+            var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
+            OpenWindow(options, memory);
+            try { exit = RunLoop(options, session, memory); }
+            finally
+            {
+                memory?.Close();
+                Raylib.CloseWindow();
+            }
         }
         if (session.UnsavedAtClose == 0) return exit;
         Console.Error.WriteLine($"ward: progress could not be saved ({DataFolderProblem.Reason(session.SaveError!)}): {session.UnsavedAtClose} changed values were not saved.");
@@ -62,16 +68,18 @@ internal static class WindowHost
     private static string? ScreenshotProblem(string path) =>
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path, makeFolder: false) : $"--screenshot '{path}' must be a .png file";
 
-    internal static void OpenWindow(DesktopOptions options)
+    internal static void OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
+        var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(480, 270);
         MouseButtonEvents.Install();
         SetIcon();
-        if (options.Fullscreen) ToggleFullscreen();
+        if (memory is not null) memory.Restore(options, ToggleFullscreen);
+        else if (options.Fullscreen) ToggleFullscreen();
     }
 
     /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
@@ -89,7 +97,7 @@ internal static class WindowHost
     /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
     public static void ToggleFullscreen() => Fullscreen.Toggle();
 
-    private static int RunLoop(DesktopOptions options, GameSession session)
+    private static int RunLoop(DesktopOptions options, GameSession session, WindowMemory? memory)
     {
         var screenshot = options.ScreenshotPath;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -129,6 +137,7 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
+                memory?.Track(Raylib.GetTime());
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
                 if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
