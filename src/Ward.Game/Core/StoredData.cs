@@ -59,7 +59,8 @@ public static class StoredData
             var problem = value.Kind != entry.Kind ? $"it is {KindName(value.Kind)}, not {KindName(entry.Kind)}"
                 : entry.Kind == PrefKind.Int && value.Int is < int.MinValue or > int.MaxValue ? "the number is too large"
                 : entry.Kind == PrefKind.Int && entry.IsLevel && value.Int < 1 ? $"level {value.Int} is below 1"
-                : entry.Kind == PrefKind.Float && !float.IsFinite((float)value.Float) ? "the number is not finite or too large"
+                : entry.Kind == PrefKind.Float && !double.IsFinite(value.Float) ? "the number is not finite"
+                : entry.Kind == PrefKind.Float && !float.IsFinite((float)value.Float) ? "the number is too large"
                 : entry.Kind == PrefKind.Float && value.Float < 0 ? $"{value.Float.ToString(CultureInfo.InvariantCulture)} is below 0"
                 : null;
             if (problem is null) continue;
