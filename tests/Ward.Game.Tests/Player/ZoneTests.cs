@@ -14,6 +14,15 @@ public sealed class ZoneTests
     private static Transform Zone(PlayScene scene, string room) => scene.World.Find(room + "UpgradeZone")!.Transform;
 
     [Fact]
+    public void Walking_into_an_open_room_opens_its_door()
+    {
+        using var scene = Later();
+        Assert.False(scene.MedExam.isDoorOpen);
+        Assert.True(scene.Driver.WalkTo(scene.Player.Transform, scene.MedExam.Transform.Position + new Vector3(0, 0, -1)));
+        Assert.True(scene.MedExam.isDoorOpen);
+    }
+
+    [Fact]
     public void A_zone_left_while_it_still_swells_returns_to_its_resting_size()
     {
         using var scene = Later();
