@@ -184,7 +184,9 @@ public sealed class CarryingTests
         Assert.Equal([first], scene.Player.carryingPatients);
         Assert.Equal([second], exam.exitPatients);
         Assert.Equal(slots[0], second.agent.Destination);
+        Assert.True(second.animator.GetBool(PatientController.MoveParam), "it walks up");
         scene.Driver.Wait(0.5);
+        Assert.False(second.animator.GetBool(PatientController.MoveParam), "and stands again");
         Assert.Equal([first], scene.Player.carryingPatients);
         Assert.InRange(Vector3.Distance(second.Transform.Position, slots[0]), 0, 0.3f);
     }
