@@ -71,20 +71,10 @@ public sealed class FullDiskTests
         using var disk = SmallDisk.TryMount(512, out var why);
         Skip.If(disk is null, why);
         var data = Path.Combine(disk!.Path, "data");
-        // The disk fills once the first frame is saved.
-        var filling = Task.Run(async () =>
-        {
-            var log = new FileInfo(PrefsStore.PathIn(data) + "-wal");
-            while (!log.Exists || log.Length == 0)
-            {
-                await Task.Delay(2);
-                log.Refresh();
-            }
-            return disk.Fill();
-        });
+        // Room for the store to open (its shared-memory file takes 32 KB) but not for the game's first minutes.
+        var filler = disk.Fill(leaveKilobytes: 64);
         var error = new StringWriter();
         var code = CommandLine.Run(["simulate", "--scene", Scene, "--minutes", "1", "--fresh", "--data-dir", data], new StringWriter(), error);
-        var filler = filling.GetAwaiter().GetResult();
 
         Assert.True(code == 1, $"exit {code}: {error}");
         var last = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];

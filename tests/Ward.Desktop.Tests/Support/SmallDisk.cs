@@ -24,15 +24,16 @@ internal sealed class SmallDisk : IDisposable
         return null;
     }
 
-    /// <summary>Fills what is left with a file until the disk says it is full; returns the file.</summary>
-    public string Fill()
+    /// <summary>Fills what is left but <paramref name="leaveKilobytes"/> with a file (all of it: until the disk says it is full); returns the file.</summary>
+    public string Fill(int leaveKilobytes = 0)
     {
         var filler = System.IO.Path.Combine(Path, "filler");
+        var blocks = leaveKilobytes > 0 ? new DriveInfo(Path).AvailableFreeSpace / 1024 - leaveKilobytes : long.MaxValue;
         using var stream = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
         var block = new byte[1024];
         try
         {
-            while (true) stream.Write(block);
+            for (long i = 0; i < blocks; i++) stream.Write(block);
         }
         catch (IOException)
         {
