@@ -32,7 +32,8 @@ internal static class WindowHost
             return 2;
         }
         GameSession session;
-        try { session = GameSession.Start(options.DataDir, options.Reset); }
+        // The terminal stays quiet in play: every log line, raylib's included, goes to ward.log.
+        try { session = GameSession.Start(options.DataDir, options.Reset, consoleLevel: null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"ward: cannot keep progress in the data folder: {e.Message}");
@@ -48,7 +49,7 @@ internal static class WindowHost
 
     internal static void OpenWindow(DesktopOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
@@ -88,7 +89,10 @@ internal static class WindowHost
         var renderer = new RaylibRenderer(pipeline.Interface);
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
-        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick, audio.IsAvailable);
+        var watcher = new Ward.Game.Presentation.FeedbackWatcher();
+        var effects = new HudEffects(pipeline.Fonts);
+        var feedback = new List<Ward.Game.Presentation.Feedback>();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -126,6 +130,11 @@ internal static class WindowHost
                     else RaylibInput.Poll();
                     loop.Tick(seconds);
                     cues.Update(loop.Clock.UnscaledTime);
+                    feedback.Clear();
+                    watcher.Update(loop.World, feedback);
+                    cues.Answer(feedback, loop.Clock.UnscaledTime);
+                    effects.Add(feedback, (float)loop.Clock.UnscaledTime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    HudOverlay.BumpMoneyPill(effects.PillScale);
                 }
                 audio.Update();
 
@@ -133,6 +142,7 @@ internal static class WindowHost
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                HudOverlay.Draw(effects, watcher.StackFull, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
                 {

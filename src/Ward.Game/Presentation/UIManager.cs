@@ -5,6 +5,7 @@ using Ward.Engine.Scene;
 using Ward.Engine.UI;
 using Ward.Game.Core;
 using Ward.Game.Economy;
+using Ward.Game.Services;
 
 namespace Ward.Game.Presentation;
 
@@ -29,6 +30,9 @@ public sealed class UIManager : Singleton<UIManager>
     [SceneData] private SceneObject? upgradePanel = null;
     [SceneData] private Text[] levelTexts = [];
 
+    // The shown level number, kept from the scene start: a language switch rewrites the words, not the number.
+    private int shownLevel = -1;
+
     /// <summary>The money counter; also the screen anchor that flying money pieces head for.</summary>
     public Text totalMoneyText = null!;
 
@@ -49,20 +53,36 @@ public sealed class UIManager : Singleton<UIManager>
             game.OnLevelComplete += OnLevelComplete;
             game.OnLevelFail += OnLevelFail;
         }
-        var label = LevelLabelPrefix + LevelManager.Instance!.GetCurrentLevelForUI().ToString(CultureInfo.InvariantCulture);
-        foreach (var text in levelTexts)
-            if (text is not null) text.text = label;
+        shownLevel = LevelManager.Instance!.GetCurrentLevelForUI();
+        WriteLevelLabels();
         if (totalMoneyText is not null) totalMoneyText.text = MoneyFormat.Format(MoneyManager.Instance!.GetTotalMoney());
     }
+
+    protected override void OnEnabled() => Language.Switched += WriteLevelLabels;
 
     /// <summary>Disabled: stops listening, if the game manager is still there.</summary>
     protected override void OnDisabled()
     {
+        Language.Switched -= WriteLevelLabels;
         var game = GameManager.Instance;
         if (!game.Exists()) return;
         game.OnLevelStart -= OnLevelStart;
         game.OnLevelComplete -= OnLevelComplete;
         game.OnLevelFail -= OnLevelFail;
+    }
+
+    /// <summary>
+    /// Every level label reads the level number of the scene start in the current language ("Level 12"; the
+    /// language entry "level" with the number for "{0}", "Level " and the number without one).
+    /// </summary>
+    private void WriteLevelLabels()
+    {
+        if (shownLevel < 0) return;
+        var number = shownLevel.ToString(CultureInfo.InvariantCulture);
+        var entry = Language.GetOr("level", LevelLabelPrefix + "{0}");
+        var label = entry.Contains("{0}", StringComparison.Ordinal) ? entry.Replace("{0}", number, StringComparison.Ordinal) : entry + " " + number;
+        foreach (var text in levelTexts)
+            if (text is not null) text.text = label;
     }
 
     /// <summary>Shows the room-upgrade panel; a scene control of the panel hides it again.</summary>

@@ -23,6 +23,13 @@ public static class Language
     /// <summary>The current language code, lower case.</summary>
     public static string currentLanguage = "";
 
+    /// <summary>
+    /// Raised after every switch, once the table is loaded and the localisers are refreshed: texts that are
+    /// written by code (the level label, the tutorial's description) rewrite themselves. Subscribers leave
+    /// when they are disabled, as the event outlives the scene.
+    /// </summary>
+    public static event Action? Switched;
+
     static Language()
     {
         // The stored language may be read before any manager exists: unreadable settings are put aside first.
@@ -47,7 +54,12 @@ public static class Language
 
         Global.language = currentLanguage;
         Maintainer.Instance?.LanguageChanged(currentLanguage);
+        Switched?.Invoke();
     }
+
+    /// <summary>The entry of <paramref name="key"/>, or <paramref name="fallback"/> when the table has none.</summary>
+    public static string GetOr(string key, string fallback) =>
+        currentEntrySheets.TryGetValue(key, out var value) ? value : fallback;
 
     /// <summary>The entry's text; "!!!" + key + "!!!" for a key the table does not have.</summary>
     public static string Get(string key) =>

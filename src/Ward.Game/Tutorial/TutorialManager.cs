@@ -56,6 +56,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The description panel (with an image); shown by its local Y scale 1, hidden by 0.</summary>
     public SceneObject? descPanel;
 
+    // The description shown last, as the step names it (a language key or a plain text), rewritten after a language switch.
+    private string? shownDescription;
+
     public Color descPanelNormalColor = Color.White;
     public Color descPanelCompleteColor = Color.White;
 
@@ -108,6 +111,16 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         data.SetData();
     }
 
+    protected override void OnEnabled() => Language.Switched += Relabel;
+
+    protected override void OnDisabled() => Language.Switched -= Relabel;
+
+    /// <summary>After a language switch the panel's text, open or closing, speaks the new language at once.</summary>
+    private void Relabel()
+    {
+        if (shownDescription is not null && descText.Exists()) descText.text = Localized(shownDescription);
+    }
+
     /// <summary>Destroyed (the scene unloads): the tutorial counts as over from now on, finished or not.</summary>
     protected override void OnDestroyed()
     {
@@ -130,6 +143,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
         if (step.description != "")
         {
+            shownDescription = step.description;
             if (descText is not null) descText.text = Localized(step.description);
             if (PanelImage is { } image) image.color = descPanelNormalColor;
             if (descPanel is not null && descPanel.Transform.LocalScale.Y <= 0f)
