@@ -21,6 +21,7 @@ public static class CommandLine
           --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
           --reset           start progress afresh
           --help            this text
+          --version         the version of Ward
 
         In the window: mouse drag or WASD/arrows to walk, Esc for the menu, F11 for full screen.
         """;
@@ -33,6 +34,11 @@ public static class CommandLine
         if (args.Contains("--help") || args.Contains("-h"))
         {
             output.WriteLine(Usage);
+            return 0;
+        }
+        if (args.Contains("--version"))
+        {
+            output.WriteLine($"ward {ProductInfo.Version}");
             return 0;
         }
         if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);

@@ -1,18 +1,21 @@
 using Ward.Desktop.Demo;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene.Files;
+using Ward.Engine.Storage;
 using Ward.Engine.Time;
 using Ward.Game.Core;
 
 namespace Ward.Desktop;
 
 /// <summary>
-/// Makes the loop the window runs: the scene named by --scene, else the shipped hospital when it
-/// is there, else the built-in demo floor (so the window always shows something real).
+/// Makes the loop the window runs: the scene named by --scene, else the shipped levels (the level
+/// catalogue's hospital of the stored level) when they are there, else the built-in demo floor (so
+/// the window always shows something real).
 /// </summary>
 internal static class GameStart
 {
     public const string DefaultScene = "scenes/hospital.scene.json";
+    public const string LevelsFile = "scenes/" + LevelCatalogue.FileName;
 
     /// <summary>
     /// The loop to run, or false with the reason. <paramref name="isDemo"/> tells whether it plays the
@@ -44,10 +47,16 @@ internal static class GameStart
             problem = new SceneLoadException(content).Message;
             return false;
         }
-        var catalog = SceneRequirements.Catalog(path);
+        // Without --scene the shipped levels are played, each in the hospital the level catalogue gives it.
+        LevelCatalogue.Active = null;
+        var levels = options.ScenePath is null ? Resources.Locate(LevelsFile, "") : null;
         try
         {
-            var world = catalog.Load(0, new GameClock());
+            var catalogue = levels is null ? null : LevelCatalogue.Read(levels);
+            var catalog = catalogue is null ? SceneRequirements.Catalog(path) : SceneRequirements.Catalog(catalogue.ScenePaths);
+            var first = catalogue?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
+            var world = catalog.Load(first, new GameClock());
+            LevelCatalogue.Active = catalogue;
             world.Random = options.ScreenshotPath is null && !options.BenchRender ? new Random() : new Random(1);
             loop = new GameLoop(world, catalog.Factory);
             return true;

@@ -8,7 +8,8 @@ namespace Ward.Desktop;
 /// must hold, and the configuration and language files of the content folder) and prints every problem,
 /// one per line as "file:objectId:Component.field: message" (exit 2), or "ok: N objects, M templates"
 /// (exit 0). A file that cannot be read is one line on the error output (exit 2). Never a stack trace:
-/// the reader of this output is a level designer.
+/// the reader of this output is a level designer. Given the level catalogue (<c>catalogue.json</c>) it
+/// checks the catalogue and every hospital it names.
 /// </summary>
 internal static class ValidateCommand
 {
@@ -31,6 +32,8 @@ internal static class ValidateCommand
             return 2;
         }
 
+        if (Path.GetFileName(path) == LevelCatalogue.FileName) return ValidateLevels(path, output, error);
+
         try
         {
             // Checked as the game loads a level: the file, the level's requirements, and the content beside it.
@@ -39,6 +42,25 @@ internal static class ValidateCommand
             foreach (var problem in check.Problems.Concat(content)) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
             if (!check.IsValid || content.Count > 0) return 2;
             output.WriteLine($"ok: {check.ObjectCount} objects, {check.TemplateCount} templates");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"ward validate: checking '{path}' failed: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            return 2;
+        }
+    }
+
+    /// <summary>The level catalogue: its own form, and every hospital it names checked as above, with its level table.</summary>
+    private static int ValidateLevels(string path, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var problems = LevelCatalogue.Check(path).Concat(GameContent.CheckContent()).ToList();
+            foreach (var problem in problems) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
+            if (problems.Count > 0) return 2;
+            var catalogue = LevelCatalogue.Read(path);
+            output.WriteLine($"ok: {catalogue.Count} levels in {catalogue.ScenePaths.Distinct().Count()} hospitals");
             return 0;
         }
         catch (Exception e)

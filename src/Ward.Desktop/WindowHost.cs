@@ -22,8 +22,6 @@ namespace Ward.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    public const string Title = "Ward";
-
     public static int Run(DesktopOptions options)
     {
         if (!NativeDisplay.IsAvailable())
@@ -51,10 +49,20 @@ internal static class WindowHost
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(480, 270);
+        SetIcon();
         if (options.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
+    private static void SetIcon()
+    {
+        if (Resources.Locate("icon.png", "") is not { } path) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Switches between a window and the whole monitor (F11).</summary>

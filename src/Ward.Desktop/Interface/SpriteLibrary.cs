@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Ward.Engine.Platform;
+using Sprite = Ward.Engine.Rendering.Sprite;
 
 namespace Ward.Desktop.Interface;
 
@@ -19,10 +20,58 @@ internal sealed class SpriteLibrary(FontLibrary fonts) : IDisposable
 
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
 
+    /// <summary>Graphics copies of run-time pictures, with the texture version they were made from.</summary>
+    private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> pictures = new(ReferenceEqualityComparer.Instance);
+
     private readonly record struct Entry(Texture2D? Texture, bool Panel);
 
     /// <summary>The texture for <paramref name="name"/>, or null for a plain rectangle.</summary>
     public Texture2D? Get(string? name) => string.IsNullOrEmpty(name) ? null : Find(name).Texture;
+
+    /// <summary>
+    /// The graphics copy of a run-time picture (its part of the texture), made again when the texture's
+    /// pixels were uploaded since. Copies of assets the game released go with them.
+    /// </summary>
+    public Texture2D Get(Sprite picture)
+    {
+        var version = picture.texture.Version;
+        if (pictures.TryGetValue(picture, out var known))
+        {
+            if (known.Version == version) return known.Texture;
+            Raylib.UnloadTexture(known.Texture);
+        }
+        var texture = Upload(picture);
+        pictures[picture] = (texture, version);
+        return texture;
+    }
+
+    /// <summary>Drops every picture copy (after the game released unused assets): what is still shown is made again.</summary>
+    public void ReleasePictures()
+    {
+        foreach (var (texture, _) in pictures.Values) Raylib.UnloadTexture(texture);
+        pictures.Clear();
+    }
+
+    /// <summary>The sprite's part of its texture as a graphics texture; the texture keeps its bottom row first, raylib its top row.</summary>
+    private static unsafe Texture2D Upload(Sprite picture)
+    {
+        var source = picture.texture;
+        int x0 = (int)picture.rect.x, y0 = (int)picture.rect.y;
+        int width = Math.Max(1, (int)picture.rect.width), height = Math.Max(1, (int)picture.rect.height);
+        var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+        var pixels = new Span<Color>(image.Data, width * height);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var p = source.GetPixel(x0 + x, y0 + y);
+                pixels[(height - 1 - y) * width + x] = new Color(p.r, p.g, p.b, p.a);
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (source.MipChain) Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, source.MipChain ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
+    }
 
     /// <summary>Whether a sprite is a panel drawn with its corners kept (9-slice) even as a simple image.</summary>
     public bool IsPanel(string? name) => !string.IsNullOrEmpty(name) && Find(name).Panel;
@@ -191,6 +240,7 @@ internal sealed class SpriteLibrary(FontLibrary fonts) : IDisposable
 
     public void Dispose()
     {
+        ReleasePictures();
         foreach (var e in cache.Values)
             if (e.Texture is { } texture) Raylib.UnloadTexture(texture);
         cache.Clear();

@@ -194,8 +194,8 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     private void DrawImage(EngineImage image, in ScreenQuad q, float pixelsPerUnit, EngineColor color)
     {
         if (color.a <= 0.004f) return;
-        var texture = sprites.Get(image.sprite);
-        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && sprites.IsPanel(image.sprite));
+        var texture = image.picture is { } picture ? sprites.Get(picture) : sprites.Get(image.sprite);
+        var sliced = image.type == ImageType.Sliced || (image.type == ImageType.Simple && image.picture is null && sprites.IsPanel(image.sprite));
         if (sliced && texture is null) texture = sprites.Get("rounded");
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         var c = ToBytes(color);

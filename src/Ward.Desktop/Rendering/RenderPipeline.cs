@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Ward.Desktop.Interface;
+using Ward.Engine.Platform;
 
 namespace Ward.Desktop.Rendering;
 
@@ -23,6 +24,8 @@ internal sealed class RenderPipeline : IDisposable
         shadows = new BlobShadows();
         Fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"), TextFiles(contentRoot));
         Sprites = new SpriteLibrary(Fonts);
+        // Graphics copies of pictures the game released go with them; what is still shown is made again.
+        Resources.AssetsUnloaded += Sprites.ReleasePictures;
         Interface = new UiRenderer(Fonts, Sprites);
         Frame = new RenderFrame(batch, shadows, new FigureRenderer(), Fonts);
     }
@@ -85,6 +88,7 @@ internal sealed class RenderPipeline : IDisposable
 
     public void Dispose()
     {
+        Resources.AssetsUnloaded -= Sprites.ReleasePictures;
         Sprites.Dispose();
         Fonts.Dispose();
         shadows.Dispose();

@@ -62,6 +62,9 @@ public static class SimulateCommand
         foreach (var room in r.RoomsUnlocked) s.Append(c, $"  {room.Type} (id {room.Id}) at {SimulationRunner.Clock(room.AtSeconds)}");
         s.AppendLine();
         s.AppendLine(c, $"Upgrades bought: {r.UpgradesBought}");
+        s.Append(c, $"Levels completed: {r.LevelsCompleted.Count}");
+        foreach (var level in r.LevelsCompleted) s.Append(c, $"  level {level.Level} ({level.Scene}) at {SimulationRunner.Clock(level.AtSeconds)}");
+        s.AppendLine();
         s.AppendLine(c, $"Exceptions: {r.Exceptions.Count}, invariant violations: {r.InvariantViolations.Count}");
         foreach (var m in r.Exceptions.First) s.AppendLine("  exception: " + m);
         foreach (var m in r.InvariantViolations.First) s.AppendLine("  violation: " + m);

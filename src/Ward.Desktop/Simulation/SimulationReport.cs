@@ -21,6 +21,7 @@ public sealed class SimulationReport
     public double FinalMoney { get; set; }
     public List<RoomUnlock> RoomsUnlocked { get; set; } = [];
     public int UpgradesBought { get; set; }
+    public List<LevelCompletion> LevelsCompleted { get; set; } = [];
     public Tally Exceptions { get; set; } = new();
     public Tally InvariantViolations { get; set; } = new();
     /// <summary>Frames after the warm-up in which nothing was made, destroyed, started or committed: the frames <see cref="AllocatedBytesPerFrame"/> averages over.</summary>

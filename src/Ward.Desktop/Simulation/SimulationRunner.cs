@@ -55,18 +55,23 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
+        // Without --scene the levels of the shipped catalogue are played, each in its own hospital.
+        var levels = options.ScenePath is null && File.Exists(LevelCatalogue.ShippedPath) ? LevelCatalogue.ShippedPath : null;
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
         // A broken scene or content is refused before the data folder is touched.
-        if (GameContent.Check(scenePath) is { Count: > 0 } problems) throw new SceneLoadException(problems);
+        var problems = levels is null ? GameContent.Check(scenePath) : [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()];
+        if (problems.Count > 0) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
+        LevelCatalogue.Active = levels is null ? null : LevelCatalogue.Read(levels);
         try
         {
             return RunIn(session, scenePath, errors);
         }
         finally
         {
+            LevelCatalogue.Active = null;
             Log.RemoveSink(errors);
         }
     }
@@ -74,8 +79,10 @@ public sealed class SimulationRunner
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
         var continued = Prefs.HasKey(GameData.Key);
-        var catalog = SceneRequirements.Catalog(scenePath);
-        var host = new HeadlessHost(catalog.Load(0, new GameClock()), FrameSeconds, catalog.Factory);
+        var levels = LevelCatalogue.Active;
+        var catalog = levels is null ? SceneRequirements.Catalog(scenePath) : SceneRequirements.Catalog(levels.ScenePaths);
+        var first = levels?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
+        var host = new HeadlessHost(catalog.Load(first, new GameClock()), FrameSeconds, catalog.Factory);
         // Nothing is drawn: the interface is laid out only when a press needs it.
         DrawNothing(host.World);
         host.Loop.SceneLoaded += DrawNothing;
@@ -150,6 +157,7 @@ public sealed class SimulationRunner
             FinalMoney = Math.Round(observer.Money, 2),
             RoomsUnlocked = observer.RoomsUnlocked,
             UpgradesBought = observer.UpgradesBought,
+            LevelsCompleted = observer.LevelsCompleted,
             Exceptions = errors.Errors,
             InvariantViolations = checker.Violations,
             SteadyFrames = steadyFrames,

@@ -40,8 +40,9 @@ public static class WebClient
         {
             return WebResponse.Failed(cancellation.IsCancellationRequested ? "cancelled" : "timed out");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever the transport raises (a refused address, a broken handler) is a failed request.
             return WebResponse.Failed(e.Message);
         }
     }

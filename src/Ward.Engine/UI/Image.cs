@@ -1,3 +1,5 @@
+using Ward.Engine.Scene;
+
 namespace Ward.Engine.UI;
 
 /// <summary>How an image covers its rectangle.</summary>
@@ -29,11 +31,14 @@ public enum FillMethod
 /// <summary>
 /// A picture or a plain colour in its rectangle. <see cref="sprite"/> names a picture of the content
 /// folder's sprites (the renderer draws a plain rectangle of <see cref="Graphic.color"/> when it is empty or
-/// unknown); the colour tints the picture.
+/// unknown), unless a run-time <see cref="picture"/> is set; the colour tints the picture.
 /// </summary>
 public sealed class Image : Graphic
 {
     public string? sprite;
+
+    /// <summary>A picture made while the game runs (a loaded or localised one); drawn instead of <see cref="sprite"/> while set.</summary>
+    [NotSceneData] public Rendering.Sprite? picture;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 

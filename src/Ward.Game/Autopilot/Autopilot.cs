@@ -33,6 +33,7 @@ public sealed class Autopilot
     private const double PanelSettleTime = 0.1;
     private const double UpgradeOpenWait = 1.5;
     private const double TutorialSilence = 15;
+    private const double CompletionReadTime = 1;
     private const float TouchReach = 0.2f;
     private const float ZoneReach = 0.15f;
     private const float StandInset = -0.3f;
@@ -49,7 +50,6 @@ public sealed class Autopilot
     private const float DropWorth = 10f, DropWorthPerPatient = 2f;
     private const float PickUpWorth = 6f, TreatedPickUpWorth = 8f;
     private const float MoneyWorth = 3f, MoneyWorthCap = 8f, MoneyPerWorth = 40f;
-    private const float SpendWorth = 9f;
     private const float IdleWorth = 0.2f;
     private const float WayCost = 2f;
 
@@ -59,6 +59,7 @@ public sealed class Autopilot
     private readonly List<(PatientController Patient, double Until)> givenUp = new(16);
     private readonly int[] freeSlots = new int[RoomTypeCount];
     private readonly int[] carriedFor = new int[RoomTypeCount];
+    private readonly List<Purchase> purchases = new(32);
 
     private HospitalManager? boundHospital;
     private Errand errand;
@@ -69,6 +70,7 @@ public sealed class Autopilot
     private double moneyGivenUpUntil;
     private string lastStep = "";
     private double stepChangedAt;
+    private double completionShownAt = -1;
 
     /// <summary>Receives a line whenever the autopilot takes up a new errand (only while set; for demos and debugging).</summary>
     public Action<string>? Trace { get; set; }
@@ -108,6 +110,20 @@ public sealed class Autopilot
             hand.Apply(world, Vector2.Zero);
             return;
         }
+        if (UIManager.Instance?.LevelCompletePanel is { ActiveInHierarchy: true } complete)
+        {
+            // The hospital is finished: read the panel a moment, then press its button (the next hospital).
+            if (completionShownAt < 0) completionShownAt = time;
+            if (time - completionShownAt >= CompletionReadTime && time >= panelSettleUntil)
+            {
+                panelSettleUntil = time + PanelSettleTime;
+                if (ClickFirstButton(world, complete.Transform, null))
+                    Trace?.Invoke(FormattableString.Invariant($"{time:0.00} s: pressing the completion panel's button"));
+            }
+            hand.Apply(world, Vector2.Zero);
+            return;
+        }
+        completionShownAt = -1;
         if (UpgradePanelOpen() && !panelCannotClose)
         {
             panelWasOpen = true;
@@ -183,18 +199,24 @@ public sealed class Autopilot
             Consider(new Errand(ErrandKind.CollectMoney, null, null, money.moneys[0].Transform.Position, time), worth, position, arrowTarget, ref best, ref bestScore);
         }
 
-        // Spend it on the cheapest useful thing, once it is affordable.
+        // Spend it: every affordable purchase within reach, by its worth over the way to it (one errand to the
+        // nearest upgrade zone stands for every affordable step, since the panel sells them all).
         var total = money.Exists() ? money.GetTotalMoney() : 0f;
-        var wanted = Purchase.Cheapest(zones, UpgradeManager.Instance, time);
-        if (wanted.Kind != PurchaseKind.None && total >= wanted.Price && total > 0)
+        Purchase.Collect(zones, UpgradeManager.Instance, time, purchases);
+        var upgradeWorth = 0f;
+        foreach (var p in purchases)
         {
-            var zone = wanted.IsRoom ? wanted.Zone : NearestUpgradeZone(position, time);
-            if (zone?.Upgrade is { } area)
+            var worth = Purchase.WorthWith(p, total);
+            if (worth <= 0) continue;
+            if (p.IsUpgrade)
             {
-                var kind = wanted.IsRoom ? ErrandKind.BuyRoom : ErrandKind.Upgrade;
-                Consider(new Errand(kind, null, zone, RoomZones.Centre(area), time), SpendWorth, position, arrowTarget, ref best, ref bestScore);
+                upgradeWorth = MathF.Max(upgradeWorth, worth);
+                continue;
             }
+            Consider(new Errand(ErrandKind.BuyRoom, null, p.Zone, RoomZones.Centre(p.Zone!.Upgrade!), time), worth, position, arrowTarget, ref best, ref bestScore);
         }
+        if (upgradeWorth > 0 && NearestUpgradeZone(position, time) is { Upgrade: { } area } upgradeZone)
+            Consider(new Errand(ErrandKind.Upgrade, null, upgradeZone, RoomZones.Centre(area), time), upgradeWorth, position, arrowTarget, ref best, ref bestScore);
 
         // On a first play with nothing allowed to do, go where the tutorial's arrow points.
         if (best.Kind == ErrandKind.Idle && arrowTarget is { } arrow && tutorial.FollowArrow)
@@ -455,34 +477,34 @@ public sealed class Autopilot
 
     private static bool UpgradePanelOpen() => UIManager.Instance?.UpgradePanel is { ActiveInHierarchy: true };
 
-    /// <summary>Clicks the affordable step that is the cheapest useful purchase, one per click; closes the panel when there is none.</summary>
+    /// <summary>Clicks the affordable step worth most (the cheaper between equals), one per click; closes the panel when there is none.</summary>
     private void HandleUpgradePanel(World world, double time)
     {
         if (time < panelSettleUntil) return;
         panelSettleUntil = time + PanelSettleTime;
         var money = MoneyManager.Instance;
         var total = money.Exists() ? money.GetTotalMoney() : 0f;
-        var wanted = Purchase.Cheapest(zones, UpgradeManager.Instance, time);
-        if (wanted.IsUpgrade && wanted.Price <= total && wanted.ButtonReady && hand.BeginClick(world, wanted.Button!))
+        Purchase.Collect(zones, UpgradeManager.Instance, time, purchases);
+        if (Purchase.BestUpgrade(purchases, total) is { } wanted && wanted.ButtonReady && hand.BeginClick(world, wanted.Button!))
         {
             Trace?.Invoke(FormattableString.Invariant($"{time:0.00} s: clicking {(wanted.Speed ? "treatment time" : "capacity")} of {wanted.Table!.roomType} for {wanted.Price}"));
             return;
         }
         // Any control of the panel that is not an upgrade line closes it (a cross, a backdrop): the first one a click reaches.
         var panel = UIManager.Instance?.UpgradePanel;
-        if (panel is not null && ClickClose(world, panel.Transform, UpgradeManager.Instance)) return;
+        if (panel is not null && ClickFirstButton(world, panel.Transform, UpgradeManager.Instance)) return;
         // Nothing on the panel closes it: play on with it open.
         panelCannotClose = true;
         Trace?.Invoke(FormattableString.Invariant($"{time:0.00} s: the upgrade panel has no close control that can be clicked"));
     }
 
-    private bool ClickClose(World world, Transform node, UpgradeManager? upgrades)
+    private bool ClickFirstButton(World world, Transform node, UpgradeManager? upgrades)
     {
         if (!node.SceneObject.ActiveInHierarchy) return false;
         if (node.SceneObject.GetComponent<Button>() is { interactable: true } b && b.IsActiveAndEnabled && !IsLineButton(b, upgrades)
             && hand.BeginClick(world, b)) return true;
         for (var i = 0; i < node.ChildCount; i++)
-            if (ClickClose(world, node.GetChild(i), upgrades)) return true;
+            if (ClickFirstButton(world, node.GetChild(i), upgrades)) return true;
         return false;
     }
 

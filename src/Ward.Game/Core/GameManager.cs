@@ -1,5 +1,6 @@
 using Ward.Engine.Async;
 using Ward.Engine.Scene;
+using Ward.Engine.Storage;
 using Ward.Engine.Time;
 using Ward.Game.Economy;
 
@@ -25,8 +26,33 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The persisted record: the scene's defaults, replaced by the stored record at creation.</summary>
     public GameData gameData = new();
 
-    /// <summary>Creation: reads the stored game data.</summary>
-    protected override void OnSingletonCreated() => gameData.GetData();
+    /// <summary>The shown level number the stored record's rooms and upgrades belong to.</summary>
+    public const string GameDataLevelKey = "GameDataLevel";
+
+    /// <summary>
+    /// Creation: reads the stored game data. A record left by a hospital whose level was completed since (the
+    /// shown level number moved on) is not taken over: the new level's hospital starts from its own defaults,
+    /// keeping only the tutorial steps the player finished.
+    /// </summary>
+    protected override void OnSingletonCreated()
+    {
+        var playing = Prefs.HasKey(LevelManager.CurrentLevelForUIKey) ? Prefs.GetInt(LevelManager.CurrentLevelForUIKey) : 1;
+        var finished = Prefs.HasKey(GameData.Key) && Prefs.HasKey(GameDataLevelKey) && Prefs.GetInt(GameDataLevelKey) != playing;
+        List<string>? tutorials = null;
+        if (finished)
+        {
+            if (JsonRecords.TryFromJson<GameData>(Prefs.GetString(GameData.Key), out var old, out _)) tutorials = old.completedTutorials;
+            Prefs.DeleteKey(GameData.Key);
+        }
+        gameData.GetData();
+        if (tutorials is not null)
+        {
+            foreach (var step in tutorials)
+                if (step is not null && !gameData.completedTutorials.Contains(step)) gameData.completedTutorials.Add(step);
+            gameData.SetData();
+        }
+        if (!Prefs.HasKey(GameDataLevelKey) || Prefs.GetInt(GameDataLevelKey) != playing) Prefs.SetInt(GameDataLevelKey, playing);
+    }
 
     /// <summary>Scene start: subscribes the own handlers and makes sure the game runs at time scale 1.</summary>
     protected override void OnStart()
@@ -55,8 +81,15 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void StartEndGame() => OnEndGame?.Invoke();
 
-    /// <summary>Reloads the scene; the stored level was already advanced by the completion.</summary>
-    public void NextLevel() => World.ReloadScene();
+    /// <summary>
+    /// Loads the scene of the stored level, which the completion already advanced: its hospital from the active
+    /// <see cref="LevelCatalogue"/>, or this scene again when the host plays a single scene file.
+    /// </summary>
+    public void NextLevel()
+    {
+        if (LevelCatalogue.Active is { Count: > 0 } catalogue) World.LoadScene(catalogue.BuildIndexFor(Prefs.GetInt(LevelManager.CurrentLevelKey)));
+        else World.ReloadScene();
+    }
 
     /// <summary>Reloads the scene at the same level.</summary>
     public void TryAgain() => World.ReloadScene();

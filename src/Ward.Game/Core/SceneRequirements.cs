@@ -17,7 +17,8 @@ namespace Ward.Game.Core;
 /// itineraries, for every room its purchase entry in the game data's defaults, for every room type
 /// its upgrade entry and its upgrade table, and every object reference a component declares as
 /// required (a non-nullable field) set. The lists below are the whole contract. A scene without
-/// any of the game's components is not a level and is not checked.
+/// any of the hospital's own components (the toolkit's localisers and widgets
+/// do not count) is not a level and is not checked.
 /// </summary>
 public static class SceneRequirements
 {
@@ -56,7 +57,7 @@ public static class SceneRequirements
         var components = new List<Component>();
         foreach (var obj in world.Objects) components.AddRange(obj.Components);
         // A scene of engine parts alone (a view for the renderer's checks) is no level and is shown as it is.
-        if (!components.Exists(IsGameComponent)) return;
+        if (!components.Exists(IsLevelComponent)) return;
 
         foreach (var type in RequiredManagers)
         {
@@ -138,6 +139,10 @@ public static class SceneRequirements
     }
 
     private static bool IsGameComponent(Component c) => c.GetType().Assembly == typeof(GameManager).Assembly;
+
+    /// <summary>A part of the hospital itself: the toolkit's localisers, widgets and services may dress any view without making it a level.</summary>
+    private static bool IsLevelComponent(Component c) =>
+        IsGameComponent(c) && c.GetType().Namespace is not ("Ward.Game.Services" or "Ward.Game.Util");
 
     private static bool IsReference(Type type) =>
         typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject);

@@ -1,5 +1,7 @@
 using System.Xml;
+using System.Xml.Linq;
 using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
 
 namespace Ward.Game.Services;
 
@@ -13,9 +15,6 @@ public static class Language
 {
     /// <summary>Longest language code that is looked up ("en", "tr", "pt-br", "zh_hans" fit).</summary>
     public const int MaxCodeLength = 16;
-
-    /// <summary>Picture extensions tried for a localised picture.</summary>
-    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>Entries of the current language file; a new dictionary on every switch.</summary>
     public static Dictionary<string, string> currentEntrySheets = new(StringComparer.Ordinal);
@@ -66,14 +65,13 @@ public static class Language
         key is not null && currentEntrySheets.TryGetValue(key, out var value) ? value : "!!!" + key + "!!!";
 
     /// <summary>
-    /// The resource name of the localised picture of <paramref name="key"/> for the current language
-    /// ("Localization/Assets/" + code + "/" + key), or null when there is none.
+    /// The localised picture of <paramref name="key"/> for the current language (the resource
+    /// "Localization/Assets/" + code + "/" + key, a PNG or JPEG), or null when there is none.
     /// </summary>
-    public static string? GetAsset(string key)
+    public static Texture2D? GetAsset(string key)
     {
         if (string.IsNullOrEmpty(key) || !IsPlainCode(currentLanguage)) return null;
-        var name = "Localization/Assets/" + currentLanguage + "/" + key;
-        return Resources.Locate(name, [.. PictureExtensions, ""]) is null ? null : name;
+        return Resources.LoadTexture("Localization/Assets/" + currentLanguage + "/" + key);
     }
 
     /// <summary>
@@ -86,6 +84,27 @@ public static class Language
         foreach (var c in code)
             if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
         return true;
+    }
+
+    private static void Add(XElement entry, Dictionary<string, string> entries)
+    {
+        if (entry.FirstAttribute is not { } key) return;
+        entries[key.Value] = ContentText(entry).Trim().UnescapeXML() ?? "";
+    }
+
+    /// <summary>The element's content as text: character data decoded, inner elements kept as their markup.</summary>
+    private static string ContentText(XElement element)
+    {
+        if (!element.HasElements) return element.Value;
+        var text = new System.Text.StringBuilder();
+        foreach (var node in element.Nodes())
+            text.Append(node switch
+            {
+                XText t => t.Value,
+                XElement e => e.ToString(SaveOptions.DisableFormatting),
+                _ => "",
+            });
+        return text.ToString();
     }
 
     /// <summary>Fills <paramref name="entries"/> from the XML text; stops at the first fault, keeping what it read. DTDs are refused.</summary>
@@ -116,11 +135,11 @@ public static class Language
                     reader.Read();
                     continue;
                 }
-                var key = reader.MoveToFirstAttribute() ? reader.Value : null;
-                reader.MoveToElement();
-                // Reading the content moves past the end tag: the loop must not read once more.
-                var content = reader.ReadElementContentAsString();
-                if (key is not null) entries[key] = content.Trim().UnescapeXML() ?? "";
+                // The whole entry is read as a tree (which moves past its end tag): entries nested in it
+                // count too, in document order, and markup inside an entry stays part of its text.
+                var entry = (XElement)XNode.ReadFrom(reader);
+                Add(entry, entries);
+                foreach (var inner in entry.Descendants("entry")) Add(inner, entries);
             }
             return null;
         }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 using Ward.Engine.UI;
 
@@ -9,18 +11,22 @@ public sealed class LanguageSetterImage : Behaviour
     /// <summary>Picture key; empty leaves the image alone.</summary>
     public string key = "";
 
-    /// <summary>The sprite of the last loaded picture: its resource name, covering the whole picture.</summary>
-    [NotSceneData] public string? sp;
+    /// <summary>The sprite made from the last loaded picture: the whole picture, pivot at its lower-left corner.</summary>
+    [NotSceneData] public Sprite? sp;
 
     /// <summary>At creation: shows the picture.</summary>
     protected override void OnCreated() => Set();
 
-    /// <summary>Loads the picture for the current language and gives it to the image; does nothing while the key is empty.</summary>
+    /// <summary>
+    /// Loads the picture for the current language and gives it to the image; does nothing while the key is
+    /// empty. A language without that picture leaves the image showing its own sprite.
+    /// </summary>
     public void Set()
     {
         if (string.IsNullOrEmpty(key)) return;
-        sp = Language.GetAsset(key);
+        var texture = Language.GetAsset(key);
+        sp = texture is null ? null : Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
         var image = GetComponent<Image>();
-        if (image.Exists()) image.sprite = sp;
+        if (image.Exists()) image.picture = sp;
     }
 }

@@ -118,14 +118,20 @@ public sealed class Maintainer : Singleton<Maintainer>
     }
 
     /// <summary>
-    /// Starts (replacing any running one) or stops the loop of 100 ms pulses every 0.25 s. The loop does
-    /// not re-read the setting; it runs until stopped or until the maintainer is destroyed.
+    /// Starts (replacing any running one) or stops the loop of 100 ms pulses every 0.25 s. Starting needs a
+    /// vibrator and the setting on; stopping always stops, so a loop started before the player switched
+    /// vibration off can still be ended. The loop does not re-read the setting; it runs until stopped or
+    /// until the maintainer is destroyed.
     /// </summary>
     public void VibrateContinuous(bool setActive)
     {
+        if (!setActive)
+        {
+            vibrateLoop?.Cancel();
+            return;
+        }
         if (!isVibrationSupporting || !isVibrationON) return;
         vibrateLoop?.Cancel();
-        if (!setActive) return;
         vibrateLoop = new CancellationTokenSource();
         VibrateLoop(vibrateLoop.Token).Forget();
     }
@@ -165,7 +171,8 @@ public sealed class Maintainer : Singleton<Maintainer>
         }
         var request = WebClient.GetAsync(urls[0], TimeSpan.FromSeconds(NetCheckTimeoutSeconds));
         await Wait.Until(() => request.IsCompleted);
-        callback(request.Result.Error is null);
+        // Every failure is an answer of false, a request that faulted or was cancelled included.
+        callback(request.IsCompletedSuccessfully && request.Result.Error is null);
     }
 
     /// <summary>After a language switch: logs it and re-applies every text, then every picture localiser, active or not.</summary>

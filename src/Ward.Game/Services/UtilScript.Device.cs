@@ -17,12 +17,12 @@ public static partial class UtilScript
 
     /// <summary>
     /// A tablet: a diagonal above 6.5 inches and the longer side less than twice the shorter
-    /// (integer ratio below 2). A screen whose density is unknown (0) is not taken for a tablet.
+    /// (integer ratio below 2). A density of 0 (unknown) makes the diagonal endless in float
+    /// arithmetic, so the side ratio alone decides.
     /// </summary>
     public static bool IsTablet()
     {
         var dpi = ScreenDpi();
-        if (!(dpi > 0f)) return false;
         float w = Global.screenWidth, h = Global.screenHeight;
         var diagonal = MathF.Sqrt(w / dpi * (w / dpi) + h / dpi * (h / dpi));
         if (!(diagonal > 6.5f)) return false;
@@ -48,5 +48,6 @@ public static partial class UtilScript
     {
         Log(logTag, "Clearing RAM. Collecting Garbage, unloading unused assets");
         GC.Collect();
+        Resources.UnloadUnusedAssets();
     }
 }

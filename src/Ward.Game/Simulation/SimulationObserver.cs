@@ -25,6 +25,9 @@ public sealed class SimulationObserver
     private int[] speedLevels = [];
     private int[] capacityLevels = [];
     private double nextSample;
+    private bool completionSeen;
+    private int levelPlaying;
+    private string sceneName = "";
 
     public SimulationObserver(double sampleInterval = 10) => SampleInterval = sampleInterval;
 
@@ -72,6 +75,9 @@ public sealed class SimulationObserver
         }
     }
 
+    /// <summary>Levels completed during the run, in order: the level number shown, the scene it was played in, when.</summary>
+    public List<LevelCompletion> LevelsCompleted { get; } = [];
+
     /// <summary>The hospital every <see cref="SampleInterval"/> seconds, from the start.</summary>
     public List<TimelineSample> Timeline { get; } = [];
 
@@ -97,6 +103,11 @@ public sealed class SimulationObserver
         {
             ObserveRooms(time);
             ObserveUpgrades();
+        }
+        if (!completionSeen && game.Exists() && game.isLevelComplete)
+        {
+            completionSeen = true;
+            LevelsCompleted.Add(new LevelCompletion(levelPlaying, sceneName, Math.Round(time, 3)));
         }
         if (TutorialCompletedAt is null && !TutorialDoneAtStart && Prefs.HasKey(TutorialManager.TutorialPlayKey))
             TutorialCompletedAt = time;
@@ -139,6 +150,9 @@ public sealed class SimulationObserver
             roomOpen[i] = rooms[i].isUnlocked;
         }
         game = GameManager.Instance;
+        completionSeen = game.Exists() && game.isLevelComplete;
+        levelPlaying = Prefs.GetInt(LevelManager.CurrentLevelForUIKey);
+        sceneName = World.Current?.Name ?? "";
         var stored = game.Exists() ? game.gameData.upgradeDataProperties : [];
         speedLevels = new int[stored.Count];
         capacityLevels = new int[stored.Count];
@@ -227,6 +241,9 @@ public sealed class SimulationObserver
 
     private readonly record struct Tracked(PatientController Patient, bool Paid);
 }
+
+/// <summary>A level completed during a run: the level number shown to the player, the scene's name, and when (game seconds).</summary>
+public sealed record LevelCompletion(int Level, string Scene, double AtSeconds);
 
 /// <summary>A room that opened during a run, and when (game seconds).</summary>
 public sealed record RoomUnlock(int Id, string Type, double AtSeconds);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ward.Engine.Input;
+using Ward.Engine.UI;
 using Ward.Engine.Storage;
 using Ward.Game.Core;
 using Ward.Game.Economy;
@@ -83,6 +85,50 @@ public sealed class AutopilotTests : IDisposable
         Play(pilot, checker, observer, until: () => UIManager.Instance!.UpgradePanel is { ActiveSelf: false }, maxSeconds: 5);
         Assert.False(UIManager.Instance!.UpgradePanel!.ActiveSelf);
         Assert.True(pilot.Clicks >= observer.UpgradesBought + 1, $"{pilot.Clicks} clicks for {observer.UpgradesBought} upgrades");
+    }
+
+    [Fact]
+    public void It_finishes_the_hospital_and_presses_the_completion_panels_button_for_the_next_one()
+    {
+        // Money to spend from the start: the test is about finishing, not earning.
+        Prefs.SetFloat(MoneyManager.TotalMoneyKey, 1000);
+        scene = HospitalScene.Load(tutorialDone: true, Scene);
+        var goal = scene.World.CreateObject("goal").AddComponent<LevelGoal>();
+        var next = 0;
+        AddCompletionPanel(scene, () =>
+        {
+            next++;
+            GameManager.Instance!.NextLevel();
+        });
+        var first = scene.World;
+        var pilot = new Game.Autopilot.Autopilot();
+        var checker = new InvariantChecker();
+
+        Play(pilot, checker, until: () => next > 0, maxSeconds: 300);
+
+        Assert.True(next == 1, $"the next level was asked for {next} times; goal at {goal.Done}/{goal.Total}");
+        Assert.Equal(1f, goal.Fraction);
+        Assert.Equal(2, Prefs.GetInt(LevelManager.CurrentLevelKey));
+        Assert.NotSame(first, scene.World); // the button's frame ended with the reload
+        Play(pilot, checker, until: () => false, maxSeconds: 2);
+        Assert.False(GameManager.Instance!.isLevelComplete); // and it plays on there
+        Assert.Equal(0, checker.Violations.Count);
+    }
+
+    /// <summary>A completion panel over the interface, hidden until the level completes, with one button.</summary>
+    private static void AddCompletionPanel(HospitalScene scene, Action onNext)
+    {
+        var world = scene.World;
+        var panel = world.CreateObject("complete", world.FindById("hud")!.Transform);
+        panel.SetActive(false);
+        var rect = panel.AddComponent<UIRect>();
+        (rect.anchorMin, rect.anchorMax, rect.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        panel.AddComponent<Image>();
+        var buttonObject = world.CreateObject("complete-next", panel.Transform);
+        buttonObject.AddComponent<UIRect>().sizeDelta = new Vector2(300, 80);
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().Clicked += onNext;
+        TestHost.SetSceneData(UIManager.Instance!, "levelCompletePanel", panel);
     }
 
     /// <summary>Frames with the autopilot's input, checking the invariants after each, until the condition holds.</summary>

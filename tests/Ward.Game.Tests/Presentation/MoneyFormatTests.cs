@@ -16,7 +16,10 @@ public sealed class MoneyFormatTests
     [InlineData(1234567.5f, "1234568")]
     [InlineData(123.456789f, "123.4568")]
     [InlineData(0.0001f, "0.0001")]
-    [InlineData(0.00001f, "1E-05")]
+    [InlineData(0.00001f, "0.00001")]
+    [InlineData(-0.00001234567f, "-0.00001234567")]
+    [InlineData(0.000099999f, "0.000099999")]
+    [InlineData(0.000001f, "1E-06")]
     [InlineData(3.4028235e38f, "3.402823E+38")]
     public void Amounts_are_written_in_the_general_format_with_seven_significant_digits(float amount, string text)
     {

@@ -20,6 +20,16 @@ public sealed class GlobalTests
     }
 
     [Fact]
+    public void The_ad_test_devices_are_seven_hexadecimal_identifiers_one_of_them_thirty_digits_long()
+    {
+        using var scope = new ServicesScope();
+        Assert.Equal(7, Global.adTestDevices.Length);
+        Assert.All(Global.adTestDevices, id => Assert.Matches("^[0-9A-F]+$", id));
+        Assert.Equal([30, 32, 32, 32, 32, 32, 32], Global.adTestDevices.Select(id => id.Length).Order());
+        Assert.Equal(["game", "hypercasual", "xxx", "xxx", "xxx game"], Global.adKeywords);
+    }
+
+    [Fact]
     public void A_Turkish_system_defaults_to_Turkish_until_a_language_is_stored()
     {
         using var scope = new ServicesScope(() => DeviceInfo.SystemLanguage = "Turkish");
@@ -98,7 +108,8 @@ public sealed class GlobalTests
     [InlineData(2400, 1080, 376f, false, false)]   // 7 inches, integer ratio 2
     [InlineData(1200, 1920, 100f, false, true)]    // ratio 1.6 under 2
     [InlineData(1200, 1920, 400f, false, false)]   // 5.7 inches: a phone
-    [InlineData(1536, 2048, 0f, false, false)]     // density unknown
+    [InlineData(1536, 2048, 0f, false, true)]      // density unknown: an endless diagonal, so the side ratio decides
+    [InlineData(1080, 2400, 0f, true, false)]      // density unknown, integer ratio 2
     public void Tall_phones_and_tablets_are_told_apart(int width, int height, float dpi, bool tallPhone, bool tablet)
     {
         using var scope = new ServicesScope(() =>

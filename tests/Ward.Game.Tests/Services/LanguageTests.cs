@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Xml.Linq;
 using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
 using Ward.Engine.UI;
 using Ward.Game.Services;
+using Ward.Tests.Common;
 
 namespace Ward.Game.Tests.Services;
 
@@ -34,7 +37,7 @@ public sealed class LanguageTests : IDisposable
             """);
         Write("Localization/Lang_tr.xml", """<root><entry name="hello">Merhaba</entry></root>""");
         Write("Localization/evil.xml", """<root><entry name="hello">Reached outside</entry></root>""");
-        Write("Localization/Assets/tr/flag.png", "png");
+        File.WriteAllBytes(Path.Combine(content.Path, "Localization/Assets/tr/flag.png"), TinyPng.Solid(4, 2, 200, 10, 10));
         Resources.Root = content.Path;
     }
 
@@ -107,6 +110,26 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(2, scope.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("language file", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Markup_inside_an_entry_stays_text_and_entries_nested_in_an_entry_count_too()
+    {
+        Write("Localization/Lang_zz.xml", """
+            <root>
+              <entry name="bold">Tap <b>here</b> &amp;amp; go</entry>
+              <entry name="outer">Outer <entry name="inner">Inner</entry></entry>
+              <entry name="later">Later</entry>
+            </root>
+            """);
+        scope.Log.Clear();
+        Language.SwitchLanguage("zz");
+        Assert.Equal("Tap <b>here</b> & go", Language.Get("bold"));
+        Assert.Equal("Inner", Language.Get("inner"));
+        Assert.Equal("Outer <entry name=\"inner\">Inner</entry>", Language.Get("outer"));
+        Assert.Equal("Later", Language.Get("later"));
+        Assert.Equal(4, Language.currentEntrySheets.Count);
+        Assert.DoesNotContain(scope.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
@@ -143,7 +166,7 @@ public sealed class LanguageTests : IDisposable
             picture.key = "flag";
         });
         Assert.Equal("Hello", keyed.text!.text);
-        Assert.Null(picture.GetComponent<Image>()!.sprite);   // no English picture
+        Assert.Null(picture.GetComponent<Image>()!.picture);   // no English picture
         erased.SetText("Score: 5", eraseKey: true);
         overridden.SetText("temporary");
         hidden.SceneObject.SetActive(false);
@@ -156,8 +179,16 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Score: 5", erased.text!.text);
         Assert.Equal("Merhaba", overridden.text!.text);
         Assert.Equal("Merhaba", hidden.text!.text);
-        Assert.Equal("Localization/Assets/tr/flag", picture.sp);
-        Assert.Equal("Localization/Assets/tr/flag", picture.GetComponent<Image>()!.sprite);
+        var sprite = Assert.IsType<Sprite>(picture.sp);
+        Assert.Same(sprite, picture.GetComponent<Image>()!.picture);
+        Assert.Equal((4, 2), (sprite.texture.Width, sprite.texture.Height));
+        Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
+        Assert.Equal(Vector2.Zero, sprite.pivot); // the lower-left corner
+        Assert.Equal(new Color32(200, 10, 10, 255), sprite.texture.GetPixel(3, 1));
+
+        Language.SwitchLanguage("en");
+        Assert.Null(picture.sp);
+        Assert.Null(picture.GetComponent<Image>()!.picture);
     }
 }
 

@@ -151,6 +151,53 @@ public sealed class MaintainerTests
         Assert.Equal([Global.netCheckURLs[0]], web.Requests);
     }
 
+    public static TheoryData<Exception> TransportFailures() =>
+    [
+        new HttpRequestException("refused"),
+        new ArgumentException("a handler that cannot take the request"),
+        new NotSupportedException("no such scheme here"),
+        new TimeoutException("the handler's own time-out"),
+    ];
+
+    [Theory]
+    [MemberData(nameof(TransportFailures))]
+    public void A_connectivity_check_whose_request_fails_in_any_way_calls_back_false(Exception failure)
+    {
+        using var scope = new ServicesScope(() => DeviceInfo.InternetReachable = true);
+        using var web = new CountingHandler(failure);
+        var scene = scope.Scene();
+        var results = new List<bool>();
+        scene.Maintainer.IsConnectedToInternet(results.Add).Forget();
+        Assert.True(scene.Host.RunUntil(() => results.Count > 0, 5));
+        Assert.Equal([false], results);
+        Assert.Single(web.Requests);
+    }
+
+    [Fact]
+    public void Continuous_vibration_stops_even_after_vibration_was_switched_off()
+    {
+        using var scope = new ServicesScope();
+        var vibrator = new RecordingVibrator();
+        Vibration.Vibrator = vibrator;
+        Global.vibration = 1;
+        var scene = scope.Scene();
+        var m = scene.Maintainer;
+
+        m.VibrateContinuous(true);
+        scene.Host.RunFor(0.6);
+        var before = vibrator.Pulses.Count;
+        Assert.True(before > 0);
+        m.SwitchVibrate();
+        Assert.False(m.isVibrationON);
+        m.VibrateContinuous(false);
+        scene.Host.RunFor(2);
+        Assert.Equal(before, vibrator.Pulses.Count);
+
+        m.VibrateContinuous(true); // switched off: nothing starts
+        scene.Host.RunFor(1);
+        Assert.Equal(before, vibrator.Pulses.Count);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
@@ -191,6 +238,7 @@ public sealed class MaintainerTests
     private sealed class CountingHandler : HttpMessageHandler
     {
         private readonly HttpStatusCode status;
+        private readonly Exception? failure;
 
         public CountingHandler(HttpStatusCode status)
         {
@@ -198,11 +246,15 @@ public sealed class MaintainerTests
             WebClient.UseHandler(this);
         }
 
+        /// <summary>A transport that raises <paramref name="failure"/> on every request.</summary>
+        public CountingHandler(Exception failure) : this(HttpStatusCode.OK) => this.failure = failure;
+
         public List<string> Requests { get; } = [];
 
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             lock (Requests) Requests.Add(request.RequestUri!.AbsoluteUri);
+            if (failure is not null) throw failure;
             return Task.FromResult(new HttpResponseMessage(status));
         }
 
