@@ -101,6 +101,7 @@ internal static class WindowHost
         var watcher = new Ward.Game.Presentation.FeedbackWatcher();
         var effects = new HudEffects(pipeline.Fonts);
         var feedback = new List<Ward.Game.Presentation.Feedback>();
+        var probe = WindowProbe.FromEnvironment();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -152,6 +153,11 @@ internal static class WindowHost
                 pipeline.Draw(renderer);
                 HudOverlay.Draw(effects, watcher.StackFull, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (probe is not null)
+                {
+                    probe.Write(loop.World, menu.IsOpen, cues.Played, watcher.StackFull, effects.ToastCount);
+                    if (probe.PendingShot() is { } shot && !ScreenshotCommand.Capture(shot, out var shotError)) Log.Warning("probe: " + shotError);
+                }
                 if (screenshot is not null && frame >= options.Frames)
                 {
                     var ok = ScreenshotCommand.Capture(screenshot, out var error);
