@@ -13,45 +13,37 @@ internal static class WardProcess
     /// <summary>The ward.dll of this build: the desktop project's own output for the same configuration, else the copy beside the tests.</summary>
     public static string WardDll { get; } = FindWardDll();
 
-    // One window at a time: xvfb-run -a races for a display number when several start together.
-    private static readonly object XvfbGate = new();
+    // One window at a time: each is a heavy process, and the machine may be busy.
+    private static readonly object WindowGate = new();
 
     public static Result Run(IEnumerable<string> arguments, bool underXvfb, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
-        if (!underXvfb) return RunWithRetry(arguments.ToArray(), underXvfb, environment, timeoutSeconds);
-        lock (XvfbGate) return RunWithRetry(arguments.ToArray(), underXvfb, environment, timeoutSeconds);
+        if (!underXvfb) return RunOnce(arguments.ToArray(), null, environment, timeoutSeconds);
+        lock (WindowGate)
+        {
+            using var server = XvfbServer.Start();
+            return RunOnce(arguments.ToArray(), server.Display, environment, timeoutSeconds);
+        }
     }
 
-    private static Result RunWithRetry(string[] args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds)
-    {
-        var result = RunOnce(args, underXvfb, environment, timeoutSeconds);
-        // xvfb-run -a picks a free display, but two runs starting at once on a busy machine can race for it.
-        for (var attempt = 0; attempt < 2 && underXvfb && result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
-            result = RunOnce(args, underXvfb, environment, timeoutSeconds);
-        return result;
-    }
-
-    private static Result RunOnce(string[] arguments, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds)
+    private static Result RunOnce(string[] arguments, string? display, IDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo
         {
+            FileName = "dotnet",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        if (underXvfb)
-        {
-            psi.FileName = XvfbRun;
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", WardDll]) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(WardDll);
-        }
+        psi.ArgumentList.Add(WardDll);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("XAUTHORITY"); // the server keeps no authority file: local clients may connect
+        }
         psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "ward-mesa-cache");
         if (environment is not null)
             foreach (var (k, v) in environment)
@@ -71,19 +63,6 @@ internal static class WardProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private static string XvfbRun
-    {
-        get
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            {
-                var candidate = Path.Combine(dir, "xvfb-run");
-                if (File.Exists(candidate)) return candidate;
-            }
-            throw new InvalidOperationException("xvfb-run is missing: run scripts/setup.sh (it installs xvfb and xauth)");
-        }
     }
 
     private static string FindWardDll()

@@ -41,7 +41,7 @@ internal sealed class ShippedHospital : IDisposable
         var catalog = new SceneCatalog(ScenePath);
         Host = new HeadlessHost(catalog.Load(0, new GameClock()), 0.02, catalog.Factory);
         Host.Loop.FrameEnded += Prefs.CommitFrame;
-        services.Track(Host.World);
+        services.Track(Host);
         Driver = new StickDriver(Host, () => World.FindFirst<Joystick>()!);
     }
 

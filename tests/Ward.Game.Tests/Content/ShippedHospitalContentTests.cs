@@ -335,4 +335,22 @@ public sealed class ShippedHospitalContentTests
 
     private static bool Overlaps(Bounds a, Bounds b, float margin) =>
         a.Min.X - margin < b.Max.X && b.Min.X - margin < a.Max.X && a.Min.Z - margin < b.Max.Z && b.Min.Z - margin < a.Max.Z;
+
+    [Fact]
+    public void A_reloaded_hospital_is_unloaded_with_the_fixture_so_the_next_scene_keeps_its_managers()
+    {
+        World reloaded;
+        using (var h = Started())
+        {
+            h.World.ReloadScene();
+            h.Driver.Step(2);
+            reloaded = h.World;
+            Assert.Same(reloaded, HospitalManager.Instance!.World);
+        }
+        Assert.True(reloaded.IsUnloaded);
+
+        using var next = Started();
+        Assert.Same(next.World, HospitalManager.Instance!.World);
+        Assert.True(PlayerController.Instance.Exists());
+    }
 }

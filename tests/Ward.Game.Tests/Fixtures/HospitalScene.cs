@@ -73,5 +73,8 @@ internal sealed class HospitalScene
         Step();
     }
 
-    public void Unload() => World.Unload();
+    public void Unload()
+    {
+        if (!World.IsUnloaded) World.Unload();
+    }
 }

@@ -34,9 +34,7 @@ public sealed class SteadyPlayAllocationTests
             }
         }
         Circle(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Circle(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Measure(() => Circle(200));
         Assert.True(scene.Arrow.ActiveSelf);
         Assert.Equal(0, allocated);
     }
@@ -54,9 +52,7 @@ public sealed class SteadyPlayAllocationTests
         {
             Assert.True(scene.Driver.WalkTo(player, spot));
             scene.Driver.Wait(2); // the drop timer runs round several times, the panel opens
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            scene.Driver.Wait(2);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return SteadyAllocation.Measure(() => scene.Driver.Wait(2));
         }
 
         Assert.Equal(0, Measure(PlayScene.MedExamDropZone));

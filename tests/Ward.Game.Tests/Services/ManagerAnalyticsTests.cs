@@ -15,7 +15,7 @@ public sealed class ManagerAnalyticsTests
             analytics = w.CreateObject("analytics").AddComponent<ManagerAnalytics>();
             w.CreateObject("push").AddComponent<ManagerPush>();
         });
-        scope.Track(host.World);
+        scope.Track(host);
         host.Step();
         return (host, analytics);
     }
@@ -87,7 +87,7 @@ public sealed class ManagerAnalyticsTests
         Assert.Equal(["OnApplicationPause, Has Paused?: True", "OnApplicationPause, Has Paused?: False"], scope.Tagged(ManagerAnalytics.logTag));
 
         host.Loop.LoadScene(0);
-        scope.Track(host.World);
+        scope.Track(host);
         host.Step(2);
         Assert.False(analytics.IsDestroyed);
         Assert.Single(host.World.FindAll<ManagerAnalytics>());

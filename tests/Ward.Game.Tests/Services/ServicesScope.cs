@@ -1,4 +1,5 @@
 using Ward.Engine.Audio;
+using Ward.Engine.Hosting;
 using Ward.Engine.Platform;
 using Ward.Engine.Scene;
 using Ward.Engine.Storage;
@@ -47,12 +48,19 @@ internal sealed class ServicesScope : IDisposable
     public ServiceScene Scene(Action<World, ServiceScene>? extra = null)
     {
         var scene = new ServiceScene(extra);
-        Track(scene.Host.World);
+        Track(scene.Host);
         return scene;
     }
 
-    /// <summary>Unloads <paramref name="world"/> when the scope ends.</summary>
-    public void Track(World world) => worlds.Add(world);
+    /// <summary>
+    /// Unloads the world of <paramref name="host"/> when the scope ends, and every world it loads later: a
+    /// reloaded scene left live would keep its managers registered, and the next test's would destroy themselves.
+    /// </summary>
+    public void Track(HeadlessHost host)
+    {
+        worlds.Add(host.World);
+        host.Loop.SceneLoaded += worlds.Add;
+    }
 
     public void Dispose()
     {
