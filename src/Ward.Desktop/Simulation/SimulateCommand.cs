@@ -54,7 +54,8 @@ public static class SimulateCommand
     {
         var s = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        s.AppendLine(c, $"Simulated {SimulationRunner.Clock(r.SimulatedSeconds)} in {r.WallSeconds:0.00} s ({r.Speedup:0}x real time), seed {r.Seed}, {r.Frames} frames{(r.ContinuedStoredProgress ? ", continuing stored progress" : "")}");
+        s.AppendLine(c, $"Simulated {SimulationRunner.Clock(r.SimulatedSeconds)} in {r.WallSeconds:0.00} s ({r.Speedup:0}x real time), seed {r.Seed}, {r.Frames} frames of {r.FrameSeconds:0.###} s{(r.ContinuedStoredProgress ? ", continuing stored progress" : "")}");
+        s.AppendLine(c, $"Whole process: {r.ProcessSeconds:0.00} s with start-up ({r.ProcessSpeedup:0}x real time)");
         s.AppendLine(c, $"Tutorial: {(r.TutorialCompleted ? r.TutorialCompletedAtSeconds is { } at ? $"completed at {SimulationRunner.Clock(at)}" : "done before" : "not completed")}");
         s.AppendLine(c, $"Patients: {r.PatientsSpawned} arrived, {r.PatientsPaid} paid");
         s.AppendLine(c, $"Money: {r.MoneyEarned:0.##} earned, {r.MoneySpent:0.##} spent, {r.FinalMoney:0.##} left");

@@ -12,6 +12,12 @@ public sealed class SimulateOptions
     private const double MaxMinutes = 24 * 60;
 
     public double Minutes { get; private set; } = DefaultMinutes;
+
+    /// <summary>
+    /// <c>--frame-seconds S</c> (for checking that the outcome does not depend on the frame rate): the length of a
+    /// simulated frame, from 0.005 to 0.1 s; physics keeps its own fixed step whatever it is.
+    /// </summary>
+    public double FrameSeconds { get; private set; } = SimulationRunner.FrameSeconds;
     public int Seed { get; private set; } = DefaultSeed;
 
     /// <summary>The scene file, or null for the shipped hospital.</summary>
@@ -59,6 +65,14 @@ public sealed class SimulateOptions
                         return null;
                     }
                     o.Minutes = m;
+                    break;
+                case "--frame-seconds":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var fs) || !(fs >= 0.005) || fs > 0.1)
+                    {
+                        error = "--frame-seconds needs a frame length in seconds from 0.005 to 0.1";
+                        return null;
+                    }
+                    o.FrameSeconds = fs;
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))

@@ -9,7 +9,14 @@ public sealed class SimulationReport
 {
     public int Seed { get; set; }
     public double SimulatedSeconds { get; set; }
+    /// <summary>The frame loop's wall-clock time.</summary>
     public double WallSeconds { get; set; }
+    /// <summary>The whole process's wall-clock time up to the report: start-up, scene load and the frame loop.</summary>
+    public double ProcessSeconds { get; set; }
+    /// <summary>Simulated seconds per wall-clock second of the whole process (<see cref="ProcessSeconds"/>).</summary>
+    public double ProcessSpeedup { get; set; }
+    /// <summary>Length of the simulation's frames in game seconds (physics always steps at its own fixed length).</summary>
+    public double FrameSeconds { get; set; }
     public double Speedup { get; set; }
     public long Frames { get; set; }
     public bool TutorialCompleted { get; set; }

@@ -27,8 +27,8 @@ namespace Ward.Desktop.Simulation;
 public sealed class SimulationRunner
 {
     /// <summary>
-    /// Frames of 1/25 s, a slow phone's rate: each runs two physics steps of the loop's own 0.02 s, so physics is
-    /// unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
+    /// The default frame length (<see cref="SimulateOptions.FrameSeconds"/>). Frames of 1/25 s, a slow phone's rate:
+    /// each runs two physics steps of the loop's own 0.02 s, so physics is unchanged while the frame-phase work (patients, rooms, animators, tweens, invariants) is done half as often.
     /// </summary>
     public const double FrameSeconds = 0.04;
 
@@ -82,7 +82,8 @@ public sealed class SimulationRunner
         var levels = LevelCatalogue.Active;
         var catalog = levels is null ? SceneRequirements.Catalog(scenePath) : SceneRequirements.Catalog(levels.ScenePaths);
         var first = levels?.BuildIndexFor(Prefs.HasKey(LevelManager.CurrentLevelKey) ? Prefs.GetInt(LevelManager.CurrentLevelKey) : 1) ?? 0;
-        var host = new HeadlessHost(catalog.Load(first, new GameClock()), FrameSeconds, catalog.Factory);
+        var frameSeconds = options.FrameSeconds;
+        var host = new HeadlessHost(catalog.Load(first, new GameClock()), frameSeconds, catalog.Factory);
         // Nothing is drawn: the interface is laid out only when a press needs it.
         DrawNothing(host.World);
         host.Loop.SceneLoaded += DrawNothing;
@@ -100,8 +101,8 @@ public sealed class SimulationRunner
         var observer = new SimulationObserver();
         observer.Begin(host.Clock.Time);
 
-        var frames = (long)Math.Round(options.Minutes * 60 / FrameSeconds);
-        var warmUpFrames = (long)Math.Min(WarmUpSeconds / FrameSeconds, frames / 4);
+        var frames = (long)Math.Round(options.Minutes * 60 / frameSeconds);
+        var warmUpFrames = (long)Math.Min(WarmUpSeconds / frameSeconds, frames / 4);
         long steadyFrames = 0, steadyBytes = 0;
         var peakObjects = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -147,6 +148,7 @@ public sealed class SimulationRunner
             Seed = options.Seed,
             SimulatedSeconds = Math.Round(host.Clock.Time, 3),
             WallSeconds = clock.Elapsed.TotalSeconds,
+            FrameSeconds = frameSeconds,
             Frames = frames,
             TutorialCompleted = observer.TutorialCompleted,
             TutorialCompletedAtSeconds = observer.TutorialCompletedAt is { } at ? Math.Round(at, 3) : null,
@@ -174,6 +176,8 @@ public sealed class SimulationRunner
             Timeline = observer.Timeline,
         };
         report.Speedup = report.WallSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.WallSeconds, 1) : 0;
+        report.ProcessSeconds = ProcessClock.Elapsed;
+        report.ProcessSpeedup = report.ProcessSeconds > 0 ? Math.Round(report.SimulatedSeconds / report.ProcessSeconds, 1) : 0;
         // Every exception a callback or routine threw is logged as an error; count whichever is more.
         if (end.ExceptionCount > report.Exceptions.Count) report.Exceptions.Count = end.ExceptionCount;
 

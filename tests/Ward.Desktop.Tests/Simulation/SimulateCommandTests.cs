@@ -10,7 +10,7 @@ public sealed class SimulateCommandTests : IDisposable
     private static readonly string Scene = Path.Combine(AppContext.BaseDirectory, "Fixtures", "autopilot.scene.json");
 
     // The figures that depend on the machine, not on the seed.
-    private static readonly string[] WallFigures = ["wallSeconds", "speedup", "peakWorkingSetMB", "allocatedBytesPerFrame", "gcCollections"];
+    private static readonly string[] WallFigures = ["wallSeconds", "speedup", "processSeconds", "processSpeedup", "peakWorkingSetMB", "allocatedBytesPerFrame", "gcCollections"];
 
     private readonly string folder = Directory.CreateTempSubdirectory("ward-simulate-").FullName;
 
@@ -36,6 +36,7 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--report")]
     [InlineData("--scene", "--fresh")]
     [InlineData("--speed", "2")]
+    [InlineData("--frame-seconds", "0.5")]
     public void A_bad_option_is_refused_with_exit_2_before_anything_runs(params string[] option)
     {
         var error = new StringWriter();
@@ -77,6 +78,34 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True((int)again["patientsSpawned"]! >= 3, $"{again["patientsSpawned"]} patients in 15 s");
         Assert.Contains("continuing stored progress", summary);
         Assert.Contains("Tutorial: done before", summary);
+    }
+
+    /// <summary>
+    /// The game's rules run on game time, not on frames: the same seed played in frames of 0.02 s (the window's) and
+    /// of 0.04 s (the simulation's) ends within a few patients and a few percent of money of each other. A timer that
+    /// counted frames, or work done once per frame that should be once per step, would be off by half or double.
+    /// </summary>
+    [Fact]
+    public void The_same_seed_at_either_frame_length_ends_in_the_same_ranges()
+    {
+        var (fine, _) = Simulate("fine", "--fresh", "--seed", "7", "--minutes", "3", "--frame-seconds", "0.02");
+        var (coarse, output) = Simulate("coarse", "--fresh", "--seed", "7", "--minutes", "3", "--frame-seconds", "0.04");
+        Assert.Equal((0.02, 9000L), ((double)fine["frameSeconds"]!, (long)fine["frames"]!));
+        Assert.Equal((0.04, 4500L), ((double)coarse["frameSeconds"]!, (long)coarse["frames"]!));
+        Assert.Contains("4500 frames of 0.04 s", output);
+        foreach (var r in new[] { fine, coarse })
+        {
+            Assert.Equal(0, (int)r["exceptions"]!["count"]!);
+            Assert.Equal(0, (int)r["invariantViolations"]!["count"]!);
+            Assert.True((bool)r["tutorialCompleted"]!);
+        }
+        double Of(JsonObject r, string key) => (double)r[key]!;
+        Assert.InRange(Of(coarse, "tutorialCompletedAtSeconds") - Of(fine, "tutorialCompletedAtSeconds"), -2, 2);
+        Assert.InRange(Of(coarse, "patientsSpawned") - Of(fine, "patientsSpawned"), -2, 2);
+        Assert.InRange(Of(coarse, "patientsPaid"), Of(fine, "patientsPaid") * 0.85, Of(fine, "patientsPaid") * 1.15);
+        Assert.InRange(Of(coarse, "moneyEarned"), Of(fine, "moneyEarned") * 0.85, Of(fine, "moneyEarned") * 1.15);
+        Assert.Equal(fine["roomsUnlocked"]!.AsArray().Count, coarse["roomsUnlocked"]!.AsArray().Count);
+        Assert.Equal((int)fine["upgradesBought"]!, (int)coarse["upgradesBought"]!);
     }
 
     [Fact]
