@@ -69,6 +69,7 @@ internal sealed class SoundCues(IAudioBackend audio)
         lastMoney = money;
         if (pendingCoins == 0 || realTime - lastCoinAt < CoinGapSeconds) return;
         audio.Play(new AudioPlayback(null, Coin, 0.7f, false, true));
+        Remember(Coin);
         lastCoinAt = realTime;
         pendingCoins--;
     }
@@ -94,14 +95,19 @@ internal sealed class SoundCues(IAudioBackend audio)
             };
             if (clip is null) continue;
             if (ReferenceEquals(clip, Pay)) lastPayAt = realTime;
-            Played.Add(clip.Name);
-            if (Played.Count > 64) Played.RemoveAt(0);
+            Remember(clip);
             audio.Play(new AudioPlayback(null, clip, 0.8f, false, true));
         }
     }
 
-    /// <summary>Names of the latest cues played (newest last), for tests and the state line.</summary>
+    /// <summary>Names of the latest cues played (newest last, a distinct name once), for tests and the state line.</summary>
     public List<string> Played { get; } = [];
+
+    private void Remember(AudioClip clip)
+    {
+        Played.Remove(clip.Name);
+        Played.Add(clip.Name);
+    }
 
     /// <summary>Forgets the money seen (a reset or a new scene starts the count afresh).</summary>
     public void Reset()

@@ -17,7 +17,7 @@ namespace Ward.Desktop.Platform;
 /// A window test's eyes, switched on by the environment variable <see cref="FolderVariable"/> naming a folder.
 /// A few times a second it writes state.txt there: one line of key=value words (the tutorial step, money, open
 /// rooms, the stack, the player's place, the goal and its arrow, the menu, the sounds played). A test steers by
-/// writing aim.txt (a scene object's id, or "patient" for the nearest patient waiting to be carried): the line
+/// writing aim.txt (a scene object's id, "x,z" for a floor point, or "patient" for the nearest patient waiting to be carried): the line
 /// then holds the next corner of the walkable path there. A file shoot.txt holding NAME asks for the frame
 /// being drawn as NAME.png; the file is removed once the picture is written. Nothing here changes the game.
 /// </summary>
@@ -70,12 +70,18 @@ internal sealed class WindowProbe
         {
             var p = player.Transform.Position;
             line.Append(inv, $" carrying={player.carryingPatients.Count} full={(stackFull ? 1 : 0)} player={p.X:0.00},{p.Z:0.00}");
+            if (Ward.Engine.Rendering.Camera.Main is { } camera)
+            {
+                var onScreen = camera.WorldToScreenPoint(p);
+                line.Append(inv, $" screen={onScreen.X:0},{Ward.Engine.Platform.Screen.Height - onScreen.Y:0}");
+            }
             line.Append(inv, $" tutorialArrow={(player.tutorialArrow is { ActiveSelf: true } ? 1 : 0)}");
-            if (Aim(world, player.Transform.Position) is { } aim && world.GetSystem<NavigationSystem>() is { } nav
-                && nav.FindPath(p, aim, corners) != NavPathStatus.Invalid && corners.Count > 0)
+            var aim = Aim(world, player.Transform.Position, out var aimText);
+            if (aimText.Length > 0) line.Append(" aimed=").Append(aimText);
+            if (aim is { } to && world.GetSystem<NavigationSystem>() is { } nav && nav.FindPath(p, to, corners) != NavPathStatus.Invalid && corners.Count > 0)
             {
                 var next = corners.Count > 1 ? corners[1] : corners[0];
-                line.Append(inv, $" next={next.X:0.00},{next.Z:0.00} aim={aim.X:0.00},{aim.Z:0.00}");
+                line.Append(inv, $" next={next.X:0.00},{next.Z:0.00} aim={to.X:0.00},{to.Z:0.00}");
             }
         }
         var goal = GoalTracker.Instance?.Current ?? Goal.None;
@@ -89,12 +95,17 @@ internal sealed class WindowProbe
     }
 
     /// <summary>Where the test wants to go: a scene object's place, or the nearest patient waiting to be carried.</summary>
-    private Vector3? Aim(World world, Vector3 from)
+    private Vector3? Aim(World world, Vector3 from, out string aim)
     {
+        aim = "";
         var file = Path.Combine(folder, "aim.txt");
         if (!File.Exists(file)) return null;
-        var aim = File.ReadAllText(file).Trim();
+        aim = File.ReadAllText(file).Trim();
         if (aim.Length == 0) return null;
+        var comma = aim.IndexOf(',');
+        if (comma > 0 && float.TryParse(aim.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(aim.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+            return new Vector3(x, 0, z);
         if (aim != "patient") return world.FindById(aim)?.Transform.Position;
         Vector3? best = null;
         if (PatientManager.Instance is { } spawner)

@@ -14,7 +14,7 @@ internal static class WardProcess
     public static string WardDll { get; } = FindWardDll();
 
     // One window at a time: each is a heavy process, and the machine may be busy.
-    private static readonly object WindowGate = new();
+    internal static readonly object WindowGate = new();
 
     public static Result Run(IEnumerable<string> arguments, bool underXvfb, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
