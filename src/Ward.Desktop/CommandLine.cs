@@ -15,6 +15,9 @@ public static class CommandLine
                                                            play headless at full speed with the autopilot
                                                            (20 minutes, seed 1; --fresh starts progress afresh)
           ward validate SCENE                              check a scene file; exit 2 when it has problems
+          ward expand SCENE [--out FLAT.json] [--compare OTHER.json]
+                                                           the scene with its blocks placed, as one flat file;
+                                                           --compare lists the objects that differ (exit 1)
 
         Common options:
           --scene FILE      the scene to play (default content/scenes/hospital.scene.json)
@@ -42,6 +45,7 @@ public static class CommandLine
             return 0;
         }
         if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
+        if (args.Length > 0 && args[0] == "expand") return Commands.ExpandCommand.Run(args.AsSpan(1), output, error);
         if (args.Length > 0 && args[0] == "simulate") return Simulation.SimulateCommand.Run(args.AsSpan(1), output, error, !Console.IsErrorRedirected && ReferenceEquals(error, Console.Error));
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
