@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ward.Desktop.Input;
 using Ward.Engine.Audio;
 using Ward.Engine.Platform;
 using Ward.Game.Services;
@@ -36,16 +37,16 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvail
     public void Update()
     {
         if (!IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
         var mouse = Raylib.GetMousePosition();
         for (var i = 0; i < boxes.Length; i++)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, boxes[i])) continue;
             if (Raylib.GetMouseDelta() != Vector2.Zero) selected = i;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Choose(Items[i]);
+            if (RaylibInput.ButtonPressed) Choose(Items[i]);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
+        if (RaylibInput.WasPressed(KeyboardKey.Enter) || RaylibInput.WasPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
     }
 
     private void Choose(Item item)

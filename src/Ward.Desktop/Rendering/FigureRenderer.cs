@@ -16,6 +16,9 @@ internal sealed class FigureRenderer
     private static readonly EngineColor MaskColor = new(0.55f, 0.8f, 0.9f);
     private static readonly EngineColor StethoscopeColor = new(0.2f, 0.22f, 0.28f);
 
+    /// <summary>Height of the head's centre in the figure's own frame, before its height scale.</summary>
+    internal const float HeadY = 1.73f;
+
     private const float HipY = 0.86f;
     private const float LegLength = 0.84f;
     private const float ShoulderY = 1.46f;
@@ -84,7 +87,7 @@ internal sealed class FigureRenderer
         Arm(batch, body, new Vector3(0.3f, ShoulderY, 0) + up, armR, armsOut, sleeves, look.Skin);
 
         // Head, hair over its crown and back, two eyes that show where it faces.
-        var head = new Vector3(0, 1.73f, 0) + up;
+        var head = new Vector3(0, HeadY, 0) + up;
         Part(batch, Shape.Sphere, new Vector3(0.36f), head, body, look.Skin);
         if (look.HasHair)
         {
@@ -109,7 +112,7 @@ internal sealed class FigureRenderer
     }
 
     /// <summary>Where the pose puts the standing body: on its back for lying and carried, lowered for sitting.</summary>
-    private static Matrix4x4 PoseFrame(FigurePose pose, float time) => pose switch
+    internal static Matrix4x4 PoseFrame(FigurePose pose, float time) => pose switch
     {
         // Turned about X so that up becomes backwards and the face looks at the sky, resting on its back.
         FigurePose.Lying => Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0.16f, 0.9f),
