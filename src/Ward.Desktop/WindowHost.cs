@@ -91,6 +91,8 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick, audio.IsAvailable);
+        pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
+        menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         var watcher = new Ward.Game.Presentation.FeedbackWatcher();
         var effects = new HudEffects(pipeline.Fonts);
         var feedback = new List<Ward.Game.Presentation.Feedback>();

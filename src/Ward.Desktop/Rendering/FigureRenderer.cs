@@ -80,7 +80,7 @@ internal sealed class FigureRenderer
         Limb(batch, body, new Vector3(0.11f, HipY, 0) + up, legR, knee, LegLength, 0.2f, look.Trousers, look.Shoes);
 
         // Body, slightly narrower front to back.
-        Part(batch, Shape.Capsule, new Vector3(0.46f, 0.34f, 0.3f), new Vector3(0, 1.19f, 0) + up, body, look.Shirt);
+        Part(batch, Shape.FigureCapsule, new Vector3(0.46f, 0.34f, 0.3f), new Vector3(0, 1.19f, 0) + up, body, look.Shirt);
 
         // Arms hang from the shoulders, a little away from the body.
         Arm(batch, body, new Vector3(-0.3f, ShoulderY, 0) + up, armL, -armsOut, sleeves, look.Skin);
@@ -88,11 +88,11 @@ internal sealed class FigureRenderer
 
         // Head, hair over its crown and back, two eyes that show where it faces.
         var head = new Vector3(0, HeadY, 0) + up;
-        Part(batch, Shape.Sphere, new Vector3(0.36f), head, body, look.Skin);
+        Part(batch, Shape.FigureSphere, new Vector3(0.36f), head, body, look.Skin);
         if (look.HasHair)
         {
-            Part(batch, Shape.Sphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
-            Part(batch, Shape.Sphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
+            Part(batch, Shape.FigureSphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
+            Part(batch, Shape.FigureSphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
         }
         if (look.HasMask)
             Part(batch, Shape.Box, new Vector3(0.24f, 0.12f, 0.06f), head + new Vector3(0, -0.07f, 0.16f), body, MaskColor);
@@ -155,7 +155,7 @@ internal sealed class FigureRenderer
         // The unit capsule is 2 tall; round ends make a segment look longer by its thickness, so it is shortened by that.
         var stretch = MathF.Max(0.01f, (length - thickness * 0.5f) * 0.5f);
         var m = Matrix4x4.CreateScale(thickness, stretch, thickness) * Matrix4x4.CreateTranslation(0, -length * 0.5f, 0) * joint;
-        batch.Add(Shape.Capsule, m, color);
+        batch.Add(Shape.FigureCapsule, m, color);
     }
 
     private static void Part(MeshBatcher batch, Shape shape, Vector3 size, Vector3 at, in Matrix4x4 body, EngineColor color)
