@@ -10,16 +10,21 @@ public static class CommandLine
           ward [--size WxH] [--fullscreen]                 play in a window (1280x720 by default)
           ward --screenshot FILE.png [--frames N] [--autopilot]
                                                            render N frames (default 120), save a PNG, exit
-          ward --bench-render [--seconds S]                measure the frame rate of the renderer
+          ward --bench-render [--seconds S] [--patients N]
+                                                           time a frame against the floor (clear + present)
           ward simulate [--minutes M] [--seed S] [--report FILE.json] [--plot FILE.png] [--fresh]
                                                            play headless at full speed with the autopilot
                                                            (20 minutes, seed 1; --fresh starts progress afresh)
           ward validate SCENE                              check a scene file; exit 2 when it has problems
+          ward expand SCENE [--out FLAT.json] [--compare OTHER.json]
+                                                           the scene with its blocks placed, as one flat file;
+                                                           --compare lists the objects that differ (exit 1)
 
         Common options:
           --scene FILE      the scene to play (default content/scenes/hospital.scene.json)
           --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
           --reset           start progress afresh
+          --render-scale P  draw the scene at P = 100, 75 or 50 % of the window (the menu's setting)
           --help            this text
           --version         the version of Ward
 
@@ -42,6 +47,7 @@ public static class CommandLine
             return 0;
         }
         if (args.Length > 0 && args[0] == "validate") return ValidateCommand.Run(args.AsSpan(1), output, error);
+        if (args.Length > 0 && args[0] == "expand") return Commands.ExpandCommand.Run(args.AsSpan(1), output, error);
         if (args.Length > 0 && args[0] == "simulate") return Simulation.SimulateCommand.Run(args.AsSpan(1), output, error, !Console.IsErrorRedirected && ReferenceEquals(error, Console.Error));
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {

@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     public bool BenchRender { get; private set; }
     public double BenchSeconds { get; private set; } = 5;
 
+    /// <summary><c>--render-scale 100|75|50</c>: the scene's render scale for this run, or null for the stored setting.</summary>
+    public int? RenderScalePercent { get; private set; }
+
+    /// <summary>Patients the render benchmark stands in view (0: as the scene has them).</summary>
+    public int BenchPatients { get; private set; }
+
     public string? ScenePath { get; private set; }
     public string? DataDir { get; private set; }
     public bool Reset { get; private set; }
@@ -61,6 +67,14 @@ public sealed class DesktopOptions
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || s > 3600) { error = "--seconds needs a number of seconds above 0"; return null; }
                     o.BenchSeconds = s;
+                    break;
+                case "--patients":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var patients) || patients > 5000) { error = "--patients needs a whole number from 0 to 5000"; return null; }
+                    o.BenchPatients = patients;
+                    break;
+                case "--render-scale":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || percent is not (100 or 75 or 50)) { error = "--render-scale needs 100, 75 or 50 (per cent of the window's resolution)"; return null; }
+                    o.RenderScalePercent = percent;
                     break;
                 case "--scene":
                     o.ScenePath = Next() ?? "";

@@ -52,6 +52,7 @@ internal static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(480, 270);
+        MouseButtonEvents.Install();
         SetIcon();
         if (options.Fullscreen) ToggleFullscreen();
     }
@@ -65,19 +66,11 @@ internal static class WindowHost
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Switches between a window and the whole monitor (F11).</summary>
-    public static void ToggleFullscreen()
-    {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
-            return;
-        }
-        var monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
-    }
+    private static readonly FullscreenSwitch Fullscreen =
+        new(new RaylibWindowControl(), (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight));
+
+    /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
+    public static void ToggleFullscreen() => Fullscreen.Toggle();
 
     private static int RunLoop(DesktopOptions options, GameSession session)
     {
@@ -98,6 +91,8 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick, audio.IsAvailable);
+        pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
+        menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         var watcher = new Ward.Game.Presentation.FeedbackWatcher();
         var effects = new HudEffects(pipeline.Fonts);
         var feedback = new List<Ward.Game.Presentation.Feedback>();
@@ -118,8 +113,9 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (screenshot is null && Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
+                RaylibInput.Gather();
+                if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (screenshot is null && RaylibInput.WasPressed(KeyboardKey.Escape)) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
@@ -131,6 +127,7 @@ internal static class WindowHost
                 {
                     // The game stands still under the menu and sees no input.
                     InputState.Reset();
+                    RaylibInput.Forget();
                     menu.Update();
                 }
                 else

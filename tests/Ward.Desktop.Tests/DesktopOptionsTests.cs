@@ -25,7 +25,20 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.ScreenshotPath);
     }
 
+    [Fact]
+    public void Reads_the_render_benchmark_options_and_leaves_the_render_scale_to_the_stored_setting_unless_given()
+    {
+        var o = DesktopOptions.Parse(["--bench-render", "--seconds", "2.5", "--patients", "200", "--render-scale", "75"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((true, 2.5, 200, (int?)75), (o.BenchRender, o.BenchSeconds, o.BenchPatients, o.RenderScalePercent));
+        Assert.Null(DesktopOptions.Parse([], out _)!.RenderScalePercent);
+    }
+
     [Theory]
+    [InlineData("--render-scale", "60")]
+    [InlineData("--render-scale", "full")]
+    [InlineData("--patients", "-3")]
+    [InlineData("--patients", "9999")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "0x720")]
     [InlineData("--size", "99999x720")]
@@ -45,7 +58,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void An_option_missing_its_value_is_refused()
     {
-        foreach (var option in new[] { "--size", "--screenshot", "--frames", "--seconds", "--scene", "--data-dir" })
+        foreach (var option in new[] { "--size", "--screenshot", "--frames", "--seconds", "--scene", "--data-dir", "--patients", "--render-scale" })
         {
             Assert.Null(DesktopOptions.Parse([option], out var error));
             Assert.NotNull(error);

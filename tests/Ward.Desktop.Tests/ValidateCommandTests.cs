@@ -44,12 +44,12 @@ public sealed class ValidateCommandTests : IDisposable
         // The file's own problems, then what the level lacks (it holds a game component, so it must be a whole level).
         Assert.True(output.Length > 5, string.Join("\n", output));
         Assert.All(output[5..], line => Assert.StartsWith($"{path}:", line));
-        Assert.Contains($"{path}: the scene has no LevelManager: a level needs exactly one", output);
-        Assert.StartsWith($"{path}:manager:GameManager.gameDta: unknown field 'gameDta' of GameManager", output[0]);
-        Assert.Equal($"{path}:speaker:parent: unknown parent 'radio'", output[1]);
-        Assert.Equal($"{path}:speaker:AudioSource.volume: expected a number, got \"loud\"", output[2]);
-        Assert.Equal($"{path}:speaker:id: duplicate id 'speaker' (first used by objects[1])", output[3]);
-        Assert.Equal($"{path}:speaker:Jukebox: unknown component type 'Jukebox'", output[4]);
+        Assert.Contains($"{path}:1: the scene has no LevelManager: a level needs exactly one", output);
+        Assert.StartsWith($"{path}:4:manager:GameManager.gameDta: unknown field 'gameDta' of GameManager", output[0]);
+        Assert.Equal($"{path}:5:speaker:parent: unknown parent 'radio'", output[1]);
+        Assert.Equal($"{path}:5:speaker:AudioSource.volume: expected a number, got \"loud\"", output[2]);
+        Assert.Equal($"{path}:6:speaker:id: duplicate id 'speaker' (first used on line 5)", output[3]);
+        Assert.Equal($"{path}:6:speaker:Jukebox: unknown component type 'Jukebox'", output[4]);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class ValidateCommandTests : IDisposable
         (code, output, error) = Validate(path);
         Assert.Equal(2, code);
         Assert.Empty(error);
-        Assert.Contains($"{path}: the scene has no HospitalManager: a level needs exactly one", output);
+        Assert.Contains($"{path}:1: the scene has no HospitalManager: a level needs exactly one", output);
         Assert.DoesNotContain(output, line => line.Contains("GameManager:", StringComparison.Ordinal));
     }
 
@@ -90,7 +90,7 @@ public sealed class ValidateCommandTests : IDisposable
         var path = Write("bad.scene.json", "{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" \"name\": \"b\" } ] }");
         var (code, output, _) = Validate(path);
         Assert.Equal(2, code);
-        Assert.StartsWith($"{path}: malformed JSON at line 2, position 28:", Assert.Single(output));
+        Assert.StartsWith($"{path}:2: malformed JSON at line 2, position 28:", Assert.Single(output));
     }
 
     [Theory]

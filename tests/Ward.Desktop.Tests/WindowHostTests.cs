@@ -37,15 +37,19 @@ public sealed class WindowHostTests
         }
     }
 
-    [Fact]
-    public void A_scene_file_is_drawn_as_placed_right_on_the_right_with_its_labels()
+    /// <summary>At a lower render scale the scene still fills the window in the same places, and the labels stay sharp.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(50)]
+    public void A_scene_file_is_drawn_as_placed_right_on_the_right_with_its_labels(int renderScale)
     {
         var scene = Path.Combine(AppContext.BaseDirectory, "Fixtures", "sides.scene.json");
         var png = Path.Combine(Path.GetTempPath(), $"ward-sides-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
         try
         {
-            var run = WardProcess.Run(["--scene", scene, "--screenshot", png, "--frames", "3", "--data-dir", data], underXvfb: true);
+            var run = WardProcess.Run(["--scene", scene, "--screenshot", png, "--frames", "3", "--data-dir", data,
+                "--render-scale", renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)], underXvfb: true);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
             var image = PngImage.Read(png);
 
@@ -65,6 +69,32 @@ public sealed class WindowHostTests
         finally
         {
             File.Delete(png);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_render_benchmark_times_the_floor_and_the_parts_and_ends_with_its_summary_line()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
+        try
+        {
+            var run = WardProcess.Run(["--bench-render", "--seconds", "0.5", "--patients", "30", "--data-dir", data], underXvfb: true);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            var lines = Lines(run.Stdout);
+            Assert.Contains(lines, l => l.StartsWith("floor (clear + present at 1280x720): ", StringComparison.Ordinal));
+            foreach (var part in new[] { "game tick and gathering", "3D pass", "interface", "present" })
+                Assert.Contains(lines, l => l.TrimStart().StartsWith(part, StringComparison.Ordinal));
+            var last = System.Text.RegularExpressions.Regex.Match(lines[^1],
+                @"^render fps=([\d.]+) frame_ms=([\d.]+) floor_ms=([\d.]+) ratio_to_floor=([\d.]+) size=1280x720 patients=(\d+)$");
+            Assert.True(last.Success, lines[^1]);
+            double Figure(int g) => double.Parse(last.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(Figure(2) / Figure(3), Figure(4) - 0.01, Figure(4) + 0.01);
+            Assert.InRange(1000 / Figure(2), Figure(1) * 0.99, Figure(1) * 1.01);
+            Assert.True(Figure(5) >= 30, $"{Figure(5)} patients");
+        }
+        finally
+        {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

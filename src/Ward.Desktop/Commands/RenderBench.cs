@@ -3,23 +3,29 @@ using System.Globalization;
 using Raylib_cs;
 using Ward.Desktop.Platform;
 using Ward.Desktop.Rendering;
+using Ward.Engine.Hosting;
 using Ward.Engine.Platform;
 using Ward.Engine.Time;
 
 namespace Ward.Desktop.Commands;
 
 /// <summary>
-/// `ward --bench-render`: the frame rate of the whole render (loop tick, gathering, drawing, the
-/// interface) against a bare raylib loop that draws the same primitives with the same lighting,
-/// one DrawMesh call each, as plain raylib code would. Frames are uncapped and timed with a
-/// stopwatch (raylib's own figure is smoothed). Prints both rates and their ratio. With
-/// --autopilot the game plays 40 s first and goes on playing while measured.
+/// `ward --bench-render [--seconds S] [--size WxH] [--patients N] [--render-scale P] [--autopilot]`: what a frame of the window costs
+/// against the least any frame costs at that size. The floor is a frame that only clears the window and presents it;
+/// the whole frame is the game's (loop tick, gathering, the 3D pass, the interface, present). Both are run uncapped
+/// in alternating blocks, so load from other programs falls on both alike; a third kind of block runs whole frames
+/// with the renderer made to finish after each part, which splits the frame into its parts (that waiting makes
+/// those frames a little longer, so the whole frame's rate comes from the blocks without it). With --patients, N
+/// patients stand about in view; with --autopilot the game plays 40 s first and goes on playing while measured.
+/// Ends with one line: `render fps=F frame_ms=A floor_ms=B ratio_to_floor=A/B size=WxH patients=N`.
 /// </summary>
 internal static class RenderBench
 {
     private const double WarmupSeconds = 1.5;
     private const double BlockSeconds = 0.25;
     private const int AutopilotLeadFrames = 60 * 40;
+
+    private enum Part { Tick, Scene, Interface, Present }
 
     public static int Run(DesktopOptions options)
     {
@@ -34,7 +40,7 @@ internal static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            using var pipeline = new RenderPipeline(Resources.Root);
+            using var pipeline = new RenderPipeline(Resources.Root) { RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load() };
             if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
             {
                 Console.Error.WriteLine("ward: " + problem);
@@ -43,53 +49,97 @@ internal static class RenderBench
             var presenter = new RaylibRenderer(pipeline.Interface) { World = loop.World };
             var clock = new TestClock(1.0 / 60.0);
             var pilot = options.Autopilot && !isDemo ? new Ward.Game.Autopilot.Autopilot() : null;
+            DeviceProbe.UpdateScreen();
             if (pilot is not null)
             {
                 // Play a while without drawing, so the hospital is busy (patients, stacks, money) when measured.
-                DeviceProbe.UpdateScreen();
                 for (var i = 0; i < AutopilotLeadFrames; i++)
                 {
                     pilot.Update();
                     loop.Tick(clock.NextFrameSeconds());
                 }
             }
-
-            var calls = 0;
-            long renderBytes = 0, renderFrames = 0;
-            Action sceneFrame = () =>
+            var patients = 0;
+            if (options.BenchPatients > 0)
             {
+                if (isDemo)
+                {
+                    Console.Error.WriteLine("ward: --patients needs the hospital; the demo floor has no patients");
+                    return 2;
+                }
+                patients = CrowdInView.Place(loop, options.BenchPatients, () => loop.Tick(clock.NextFrameSeconds()));
+            }
+
+            var parts = new double[4];
+            var sync = GpuFinish.Load();
+            var bg = RenderFrame.DefaultBackground;
+            var clear = new Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
+            void Floor()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                ScreenshotKey.Suppress();
+                Raylib.EndDrawing();
+            }
+            void Whole(bool split)
+            {
+                var t0 = Stopwatch.GetTimestamp();
                 pilot?.Update();
                 loop.Tick(clock.NextFrameSeconds());
                 presenter.World = loop.World;
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 pipeline.Collect(presenter, (float)loop.Clock.UnscaledTime);
+                var t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                pipeline.Draw(presenter);
-                calls = pipeline.Frame.Batch.DrawCalls;
+                pipeline.DrawScene();
+                if (split) sync.Finish();
+                var t2 = Stopwatch.GetTimestamp();
+                pipeline.DrawInterface(presenter);
+                if (split) sync.Finish();
+                var t3 = Stopwatch.GetTimestamp();
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
-                renderBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                renderFrames++;
-            };
-            // The bare loop draws the last gathered frame again and again, one call per primitive.
-            Action bareFrame = () =>
+                if (!split) return;
+                sync.Finish();
+                var t4 = Stopwatch.GetTimestamp();
+                parts[(int)Part.Tick] += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                parts[(int)Part.Scene] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                parts[(int)Part.Interface] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                parts[(int)Part.Present] += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+            }
+
+            Repeat(() => Whole(false), WarmupSeconds); // long enough for the runtime to compile the hot paths
+            Repeat(Floor, WarmupSeconds / 3);
+            var blocks = Math.Max(1, (int)Math.Round(options.BenchSeconds / BlockSeconds));
+            var floor = new Tally();
+            var whole = new Tally();
+            var split = new Tally();
+            for (var i = 0; i < blocks && !Raylib.WindowShouldClose(); i++)
             {
-                Raylib.BeginDrawing();
-                pipeline.Draw(presenter, separateCalls: true);
-                ScreenshotKey.Suppress();
-                Raylib.EndDrawing();
-            };
-            var (scene, bare) = Measure(options.BenchSeconds, sceneFrame, bareFrame, () => renderBytes = renderFrames = 0);
-            var renderPerFrame = renderFrames > 0 ? renderBytes / (double)renderFrames : 0;
-            var primitives = pipeline.Frame.Batch.Count;
+                floor.Add(Repeat(Floor, BlockSeconds));
+                whole.Add(Repeat(() => Whole(false), BlockSeconds));
+                if (sync.Available) split.Add(Repeat(() => Whole(true), BlockSeconds / 2));
+            }
+            if (floor.Frames == 0 || whole.Frames == 0) return 1;
 
-            if (scene.Frames == 0 || bare.Frames == 0) return 1;
-
-            var ratio = scene.Fps / bare.Fps;
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"scene render: {scene.Fps:F1} fps over {scene.Frames} frames ({primitives} primitives in {calls} draw calls, lit={pipeline.Lit}, {scene.BytesPerFrame:F0} bytes allocated per frame, {renderPerFrame:F0} of them drawing)"));
-            Console.WriteLine(string.Create(inv, $"bare raylib loop: {bare.Fps:F1} fps over {bare.Frames} frames ({primitives} DrawMesh calls, same shader)"));
-            Console.WriteLine(string.Create(inv, $"render fps={scene.Fps:F1} bare_fps={bare.Fps:F1} ratio={ratio:F2} primitives={primitives} bytes_per_frame={scene.BytesPerFrame:F0} render_bytes_per_frame={renderPerFrame:F0} size={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
+            var size = $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}";
+            var frameMs = whole.Ms;
+            var floorMs = floor.Ms;
+            var fps = 1000 / frameMs;
+            var batch = pipeline.Frame.Batch;
+            Console.WriteLine(string.Create(inv, $"floor (clear + present at {size}): {floorMs:F2} ms a frame ({1000 / floorMs:F0} fps) over {floor.Frames} frames"));
+            Console.WriteLine(string.Create(inv, $"whole frame: {frameMs:F2} ms ({fps:F1} fps) over {whole.Frames} frames, {frameMs / floorMs:F2}x the floor; {batch.Count} primitives in {batch.DrawCalls} draw calls, render scale {pipeline.RenderScalePercent} %, lighting {(pipeline.Lit ? "on" : "off (shaders did not compile)")}"));
+            if (split.Frames > 0)
+            {
+                var n = split.Frames;
+                Console.WriteLine(string.Create(inv, $"  parts, over {n} frames that wait for the renderer after each part ({split.Ms:F2} ms a frame):"));
+                Console.WriteLine(string.Create(inv, $"    game tick and gathering  {parts[(int)Part.Tick] / n,7:F2} ms"));
+                Console.WriteLine(string.Create(inv, $"    3D pass                  {parts[(int)Part.Scene] / n,7:F2} ms"));
+                Console.WriteLine(string.Create(inv, $"    interface                {parts[(int)Part.Interface] / n,7:F2} ms"));
+                Console.WriteLine(string.Create(inv, $"    present                  {parts[(int)Part.Present] / n,7:F2} ms"));
+            }
+            else Console.WriteLine("  parts: not split (no way to wait for the renderer on this system)");
+            Console.WriteLine(string.Create(inv, $"render fps={fps:F1} frame_ms={frameMs:F2} floor_ms={floorMs:F2} ratio_to_floor={frameMs / floorMs:F2} size={size} patients={patients}"));
             return 0;
         }
         finally
@@ -99,39 +149,22 @@ internal static class RenderBench
         }
     }
 
-    private readonly record struct Rate(int Frames, double Fps, double BytesPerFrame);
-
-    /// <summary>
-    /// Runs both loops in alternating blocks of a quarter second until each had <paramref name="seconds"/>,
-    /// so that load from other programs on the machine falls on both alike.
-    /// </summary>
-    private static (Rate Scene, Rate Bare) Measure(double seconds, Action scene, Action bare, Action warmedUp)
+    /// <summary>Frames and seconds of the blocks of one kind.</summary>
+    private sealed class Tally
     {
-        // Long enough for the runtime to finish compiling the hot paths, which would otherwise count as frame cost.
-        Run(scene, WarmupSeconds);
-        Run(bare, WarmupSeconds / 3);
-        warmedUp();
-        var totals = new (int Frames, double Seconds, long Bytes)[2];
-        var blocks = Math.Max(1, (int)Math.Round(seconds / BlockSeconds));
-        for (var i = 0; i < blocks && !Raylib.WindowShouldClose(); i++)
+        public int Frames;
+        public double Seconds;
+
+        public double Ms => Frames > 0 ? Seconds * 1000 / Frames : 0;
+
+        public void Add((int Frames, double Seconds) block)
         {
-            for (var side = 0; side < 2; side++)
-            {
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                var started = Stopwatch.GetTimestamp();
-                var frames = Run(side == 0 ? scene : bare, BlockSeconds);
-                totals[side].Seconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
-                totals[side].Frames += frames;
-                totals[side].Bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            }
+            Frames += block.Frames;
+            Seconds += block.Seconds;
         }
-        return (ToRate(totals[0]), ToRate(totals[1]));
     }
 
-    private static Rate ToRate((int Frames, double Seconds, long Bytes) t) =>
-        new(t.Frames, t.Seconds > 0 ? t.Frames / t.Seconds : 0, t.Frames > 0 ? t.Bytes / (double)t.Frames : 0);
-
-    private static int Run(Action frame, double seconds)
+    private static (int Frames, double Seconds) Repeat(Action frame, double seconds)
     {
         var started = Stopwatch.GetTimestamp();
         var frames = 0;
@@ -140,6 +173,6 @@ internal static class RenderBench
             frame();
             frames++;
         }
-        return frames;
+        return (frames, Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 }

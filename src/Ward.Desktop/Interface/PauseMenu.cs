@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ward.Desktop.Input;
 using Ward.Engine.Audio;
 using Ward.Engine.Platform;
 using Ward.Game.Services;
@@ -9,19 +10,26 @@ namespace Ward.Desktop.Interface;
 /// <summary>
 /// The window's own menu, opened and closed with Esc: resume, sound on or off (the game's sound
 /// setting, so the master volume follows), language English or Turkish (the game's language
-/// switch, which relabels the interface), and quit. While it is open the game does not advance.
+/// switch, which relabels the interface), the detail the scene is drawn at (full, three-quarter or
+/// half resolution, kept in the preference store), and quit. While it is open the game does not advance.
 /// Mouse, or Up/Down and Enter. Its labels come from the language files and follow the language
 /// chosen; without an audio device the sound line says so and does nothing.
 /// </summary>
 internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvailable = true)
 {
-    private enum Item { Resume, Sound, Language, Quit }
+    private enum Item { Resume, Sound, Language, RenderScale, Quit }
 
-    private static readonly Item[] Items = [Item.Resume, Item.Sound, Item.Language, Item.Quit];
+    private static readonly Item[] Items = [Item.Resume, Item.Sound, Item.Language, Item.RenderScale, Item.Quit];
     private readonly Rectangle[] boxes = new Rectangle[Items.Length];
     private int selected;
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>The render scale shown and chosen (see <see cref="Rendering.RenderScale"/>).</summary>
+    public int RenderScalePercent { get; set; } = 100;
+
+    /// <summary>Called with the new percentage when the render scale is changed (already stored).</summary>
+    public Action<int>? RenderScaleChanged { get; set; }
 
     /// <summary>Set when Quit was chosen.</summary>
     public bool QuitChosen { get; private set; }
@@ -36,16 +44,16 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvail
     public void Update()
     {
         if (!IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
         var mouse = Raylib.GetMousePosition();
         for (var i = 0; i < boxes.Length; i++)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, boxes[i])) continue;
             if (Raylib.GetMouseDelta() != Vector2.Zero) selected = i;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Choose(Items[i]);
+            if (RaylibInput.ButtonPressed) Choose(Items[i]);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
+        if (RaylibInput.WasPressed(KeyboardKey.Enter) || RaylibInput.WasPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
     }
 
     private void Choose(Item item)
@@ -56,6 +64,11 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvail
             case Item.Resume: IsOpen = false; break;
             case Item.Sound: if (soundAvailable) ToggleSound(); break;
             case Item.Language: Language.SwitchLanguage(IsTurkish ? "en" : "tr"); break;
+            case Item.RenderScale:
+                RenderScalePercent = Rendering.RenderScale.Next(RenderScalePercent);
+                Rendering.RenderScale.Save(RenderScalePercent);
+                RenderScaleChanged?.Invoke(RenderScalePercent);
+                break;
             case Item.Quit: QuitChosen = true; AppSettings.Quit(); break;
         }
     }
@@ -82,6 +95,12 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvail
             Item.Resume => Text("resume", "Resume"),
             Item.Sound => Text("sound", "Sound") + ": " + (!soundAvailable ? Text("sound_unavailable", "unavailable") : on ? Text("on", "On") : Text("off", "Off")),
             Item.Language => Text("language", "Language") + ": " + Text("language_" + Language.currentLanguage, Language.currentLanguage),
+            Item.RenderScale => Text("render_scale", "Render scale") + ": " + RenderScalePercent switch
+            {
+                100 => Text("render_full", "Full"),
+                75 => Text("render_three_quarter", "Three-quarter"),
+                _ => Text("render_half", "Half"),
+            },
             _ => Text("quit", "Quit"),
         };
     }
@@ -93,7 +112,8 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvail
         if (!IsOpen) return;
         var scale = MathF.Max(0.5f, height / 720f);
         Raylib.DrawRectangle(0, 0, width, height, new Color(20, 28, 40, 150));
-        var panel = new Rectangle(width / 2f - 220 * scale, height / 2f - 210 * scale, 440 * scale, 420 * scale);
+        var panelHeight = (116 + Items.Length * 76) * scale;
+        var panel = new Rectangle(width / 2f - 220 * scale, height / 2f - panelHeight / 2, 440 * scale, panelHeight);
         Raylib.DrawRectangleRounded(panel, 0.12f, 12, new Color(250, 250, 252, 245));
         var title = Text("paused", "Paused");
         var ts = fonts.Measure(title, 40 * scale, true);

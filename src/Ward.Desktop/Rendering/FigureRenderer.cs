@@ -16,6 +16,9 @@ internal sealed class FigureRenderer
     private static readonly EngineColor MaskColor = new(0.55f, 0.8f, 0.9f);
     private static readonly EngineColor StethoscopeColor = new(0.2f, 0.22f, 0.28f);
 
+    /// <summary>Height of the head's centre in the figure's own frame, before its height scale.</summary>
+    internal const float HeadY = 1.73f;
+
     private const float HipY = 0.86f;
     private const float LegLength = 0.84f;
     private const float ShoulderY = 1.46f;
@@ -77,19 +80,19 @@ internal sealed class FigureRenderer
         Limb(batch, body, new Vector3(0.11f, HipY, 0) + up, legR, knee, LegLength, 0.2f, look.Trousers, look.Shoes);
 
         // Body, slightly narrower front to back.
-        Part(batch, Shape.Capsule, new Vector3(0.46f, 0.34f, 0.3f), new Vector3(0, 1.19f, 0) + up, body, look.Shirt);
+        Part(batch, Shape.FigureCapsule, new Vector3(0.46f, 0.34f, 0.3f), new Vector3(0, 1.19f, 0) + up, body, look.Shirt);
 
         // Arms hang from the shoulders, a little away from the body.
         Arm(batch, body, new Vector3(-0.3f, ShoulderY, 0) + up, armL, -armsOut, sleeves, look.Skin);
         Arm(batch, body, new Vector3(0.3f, ShoulderY, 0) + up, armR, armsOut, sleeves, look.Skin);
 
         // Head, hair over its crown and back, two eyes that show where it faces.
-        var head = new Vector3(0, 1.73f, 0) + up;
-        Part(batch, Shape.Sphere, new Vector3(0.36f), head, body, look.Skin);
+        var head = new Vector3(0, HeadY, 0) + up;
+        Part(batch, Shape.FigureSphere, new Vector3(0.36f), head, body, look.Skin);
         if (look.HasHair)
         {
-            Part(batch, Shape.Sphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
-            Part(batch, Shape.Sphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
+            Part(batch, Shape.FigureSphere, new Vector3(0.385f, 0.28f, 0.385f), head + new Vector3(0, 0.1f, -0.02f), body, look.Hair);
+            Part(batch, Shape.FigureSphere, new Vector3(0.2f, 0.26f, 0.2f), head + new Vector3(0, 0.02f, -0.1f), body, look.Hair);
         }
         if (look.HasMask)
             Part(batch, Shape.Box, new Vector3(0.24f, 0.12f, 0.06f), head + new Vector3(0, -0.07f, 0.16f), body, MaskColor);
@@ -109,7 +112,7 @@ internal sealed class FigureRenderer
     }
 
     /// <summary>Where the pose puts the standing body: on its back for lying and carried, lowered for sitting.</summary>
-    private static Matrix4x4 PoseFrame(FigurePose pose, float time) => pose switch
+    internal static Matrix4x4 PoseFrame(FigurePose pose, float time) => pose switch
     {
         // Turned about X so that up becomes backwards and the face looks at the sky, resting on its back.
         FigurePose.Lying => Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0.16f, 0.9f),
@@ -152,7 +155,7 @@ internal sealed class FigureRenderer
         // The unit capsule is 2 tall; round ends make a segment look longer by its thickness, so it is shortened by that.
         var stretch = MathF.Max(0.01f, (length - thickness * 0.5f) * 0.5f);
         var m = Matrix4x4.CreateScale(thickness, stretch, thickness) * Matrix4x4.CreateTranslation(0, -length * 0.5f, 0) * joint;
-        batch.Add(Shape.Capsule, m, color);
+        batch.Add(Shape.FigureCapsule, m, color);
     }
 
     private static void Part(MeshBatcher batch, Shape shape, Vector3 size, Vector3 at, in Matrix4x4 body, EngineColor color)

@@ -16,6 +16,7 @@ internal sealed class MeshBatcher : IDisposable
     private readonly MeshLibrary meshes;
     private readonly ShaderLibrary shaders;
     private readonly Material instancedMaterial;
+    private readonly Material flatMaterial;
     private readonly Material plainMaterial;
     private readonly Matrix4x4[][] opaque = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly Matrix4x4[][] clear = new Matrix4x4[MeshLibrary.ShapeCount][];
@@ -28,6 +29,8 @@ internal sealed class MeshBatcher : IDisposable
         this.shaders = shaders;
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = shaders.Instanced;
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = shaders.FlatInstanced;
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = shaders.Plain;
         for (var i = 0; i < MeshLibrary.ShapeCount; i++)
@@ -80,27 +83,13 @@ internal sealed class MeshBatcher : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>
-    /// Draws everything collected with one call per primitive and the per-object shader: the plain
-    /// raylib way, which the render benchmark compares against.
-    /// </summary>
-    public void DrawEachSeparately()
-    {
-        DrawCalls = 0;
-        for (var s = 0; s < MeshLibrary.ShapeCount; s++)
-        {
-            DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: false);
-            DrawSet((Shape)s, clear[s], clearCount[s], instanced: false);
-        }
-    }
-
     private void DrawSet(Shape shape, Matrix4x4[] set, int count, bool instanced)
     {
         if (count == 0) return;
         var mesh = meshes[shape];
         if (instanced)
         {
-            Raylib.DrawMeshInstanced(mesh, instancedMaterial, set, count);
+            Raylib.DrawMeshInstanced(mesh, IsFlat(shape) ? flatMaterial : instancedMaterial, set, count);
             DrawCalls++;
             return;
         }
@@ -114,6 +103,9 @@ internal sealed class MeshBatcher : IDisposable
             DrawCalls++;
         }
     }
+
+    /// <summary>Shapes whose faces are flat: one normal per face, so lighting per vertex is exact.</summary>
+    private static bool IsFlat(Shape shape) => shape is Shape.Box or Shape.Plane or Shape.Quad or Shape.Ring;
 
     private static Color ToBytes(float r, float g, float b, float a) => new(
         (byte)Math.Clamp(r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(g * 255f + 0.5f, 0, 255),
@@ -131,6 +123,7 @@ internal sealed class MeshBatcher : IDisposable
         unsafe
         {
             Raylib.MemFree(instancedMaterial.Maps);
+            Raylib.MemFree(flatMaterial.Maps);
             Raylib.MemFree(plainMaterial.Maps);
         }
     }

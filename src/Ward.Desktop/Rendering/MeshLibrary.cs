@@ -6,7 +6,7 @@ namespace Ward.Desktop.Rendering;
 /// <summary>Makes the primitive meshes once (on the GPU) and frees them on close.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int ShapeCount = 9;
+    public const int ShapeCount = 11;
     private const int Slices = 12;
 
     private readonly Mesh[] meshes = new Mesh[ShapeCount];
@@ -28,6 +28,9 @@ internal sealed class MeshLibrary : IDisposable
         meshes[(int)Shape.Ring] = Lathe([new(0.36f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40);
         meshes[(int)Shape.Quad] = Quad();
         meshes[(int)Shape.SmallSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
+        // A character is a few dozen pixels tall: 8 to 10 sides look as round as 12 and shade half the vertices.
+        meshes[(int)Shape.FigureCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 3), 8);
+        meshes[(int)Shape.FigureSphere] = Lathe(SphereProfile(0.5f, 0f, 4), 10);
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];

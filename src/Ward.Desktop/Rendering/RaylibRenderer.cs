@@ -102,7 +102,7 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         }
         lastPositions[m] = position;
 
-        var world = Space.Compose(position, t.Rotation, t.LossyScale);
+        var world = FigurePlacement.World(position, t.Rotation, t.LossyScale, action.Pose, frame.Camera.Forward);
         frame.Figures.Add(frame.Batch, world, Look(m), action, time);
         if (action.Pose is FigurePose.Idle or FigurePose.Walk or FigurePose.Examining or FigurePose.Sitting)
             frame.Shadows.Add(position, 0.5f * m.height / 1.8f * t.LossyScale.X, 0.85f, MathF.Max(0, position.Y - 0.05f));

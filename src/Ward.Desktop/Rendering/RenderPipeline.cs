@@ -6,8 +6,9 @@ namespace Ward.Desktop.Rendering;
 
 /// <summary>
 /// Owns the GPU resources (shaders, meshes, shadow texture, fonts, sprites) and draws a frame of a
-/// presenter in a fixed order: clear, opaque primitives, blob shadows, see-through primitives,
-/// then world-space interface and the overlay in screen space. Made after the window opened.
+/// presenter in a fixed order: clear, opaque primitives, blob shadows, see-through primitives (at the render
+/// scale), then world-space interface and the overlay in screen space (always at full resolution). Made after
+/// the window opened.
 /// </summary>
 internal sealed class RenderPipeline : IDisposable
 {
@@ -15,6 +16,7 @@ internal sealed class RenderPipeline : IDisposable
     private readonly MeshLibrary meshes;
     private readonly MeshBatcher batch;
     private readonly BlobShadows shadows;
+    private readonly SceneTarget sceneTarget = new();
 
     public RenderPipeline(string contentRoot)
     {
@@ -50,25 +52,44 @@ internal sealed class RenderPipeline : IDisposable
         presenter.Collect(f);
     }
 
+    /// <summary>
+    /// Percentage of the window's resolution the 3D scene is drawn at (see <see cref="Rendering.RenderScale"/>);
+    /// below 100 the scene is drawn into a smaller texture that is stretched over the window.
+    /// </summary>
+    public int RenderScalePercent { get; set; } = 100;
+
     /// <summary>Draws the frame gathered by <see cref="Collect"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(IScenePresenter presenter, bool separateCalls = false)
+    public void Draw(IScenePresenter presenter)
+    {
+        DrawScene();
+        DrawInterface(presenter);
+    }
+
+    /// <summary>The 3D part of <see cref="Draw"/>: clear, primitives, shadows, at the render scale.</summary>
+    public void DrawScene()
     {
         var f = Frame;
         var bg = f.Background;
+        var scaled = RenderScalePercent < 100 && sceneTarget.Use(f.Width, f.Height, RenderScalePercent);
+        if (scaled) Raylib.BeginTextureMode(sceneTarget.Texture);
         Raylib.ClearBackground(new Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
         shaders.SetLighting(f.Lighting);
         shaders.SetFocus(f.Camera.Position + f.Camera.Forward * FocusDistance(f.Camera), 26f);
         Raylib.BeginMode3D(f.Camera.ToRaylib());
-        if (separateCalls) batch.DrawEachSeparately();
-        else
-        {
-            batch.DrawOpaque();
-            shadows.Draw();
-            batch.DrawTransparent();
-        }
+        batch.DrawOpaque();
+        shadows.Draw();
+        batch.DrawTransparent();
         Raylib.EndMode3D();
-        presenter.DrawWorldInterface(f);
-        presenter.DrawOverlay(f);
+        if (!scaled) return;
+        Raylib.EndTextureMode();
+        sceneTarget.Present(f.Width, f.Height);
+    }
+
+    /// <summary>The interface part of <see cref="Draw"/>: world-space canvases and the overlay, at full resolution.</summary>
+    public void DrawInterface(IScenePresenter presenter)
+    {
+        presenter.DrawWorldInterface(Frame);
+        presenter.DrawOverlay(Frame);
     }
 
     /// <summary>The files whose characters the interface may show: the language files and the scenes.</summary>
@@ -89,6 +110,7 @@ internal sealed class RenderPipeline : IDisposable
     public void Dispose()
     {
         Resources.AssetsUnloaded -= Sprites.ReleasePictures;
+        sceneTarget.Dispose();
         Sprites.Dispose();
         Fonts.Dispose();
         shadows.Dispose();

@@ -6,7 +6,7 @@ namespace Ward.Desktop.Rendering;
 
 /// <summary>
 /// The lit shaders: one directional light, a sky/ground ambient and a soft pool of light around the
-/// point the camera looks at. GLSL 330 compiles on Mesa's software GL (460 does not). The instanced
+/// point the camera looks at; curved shapes are lit per pixel, flat-faced ones per vertex. GLSL 330 compiles on Mesa's software GL (460 does not). The instanced
 /// variant reads each instance's model matrix from an attribute and its colour from that matrix's
 /// unused bottom row, so one draw call covers every primitive of a shape whatever its colour.
 /// A shader that fails to compile is never handed to raylib (drawing with it crashes); the default
@@ -80,33 +80,77 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
+    // Flat faces (boxes, planes, quads, rings) have one normal per face, so their light is the same at every pixel
+    // of a face: it is worked out per vertex, and a pixel only adds the pool of light, which varies over a face.
+    // Software GL shades every pixel on the processor; this spares the normalise, dot and mix there.
+    private const string FlatFragmentSource = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragLight;
+        in vec4 fragTint;
+        uniform vec3 focus;
+        uniform float focusRadius;
+        out vec4 finalColor;
+        void main()
+        {
+            float pool = 1.0 - 0.28 * smoothstep(0.0, focusRadius, distance(fragPos.xz, focus.xz));
+            finalColor = vec4(fragTint.rgb * fragLight * pool, fragTint.a);
+        }
+        """;
+
+    private const string FlatInstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec3 fragPos;
+        out vec3 fragLight;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private readonly int[] plainLocs = new int[6];
     private readonly int[] instancedLocs = new int[6];
+    private readonly int[] flatLocs = new int[6];
     private static readonly string[] UniformNames = ["lightDir", "lightColor", "ambientSky", "ambientGround", "focus", "focusRadius"];
 
     public ShaderLibrary()
     {
-        Plain = Load(PlainVertexSource, "lit", out var plainOk);
-        Instanced = Load(InstancedVertexSource, "lit instanced", out var instancedOk);
-        Lit = plainOk && instancedOk;
+        Plain = Load(PlainVertexSource, FragmentSource, "lit", out var plainOk);
+        Instanced = Load(InstancedVertexSource, FragmentSource, "lit instanced", out var instancedOk);
+        FlatInstanced = Load(FlatInstancedVertexSource, FlatFragmentSource, "flat lit instanced", out var flatOk);
+        Lit = plainOk && instancedOk && flatOk;
         if (!Lit)
         {
             Unload(ref plainOk, Plain);
             Unload(ref instancedOk, Instanced);
-            unsafe { Plain = Instanced = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
+            Unload(ref flatOk, FlatInstanced);
+            unsafe { Plain = Instanced = FlatInstanced = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
             return;
         }
-        unsafe
-        {
-            var sh = Instanced;
-            // Without this raylib binds no per-instance matrices and draws nothing, silently.
-            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
-            Instanced = sh;
-        }
+        Instanced = BindInstances(Instanced);
+        FlatInstanced = BindInstances(FlatInstanced);
         for (var i = 0; i < UniformNames.Length; i++)
         {
             plainLocs[i] = Raylib.GetShaderLocation(Plain, UniformNames[i]);
             instancedLocs[i] = Raylib.GetShaderLocation(Instanced, UniformNames[i]);
+            flatLocs[i] = Raylib.GetShaderLocation(FlatInstanced, UniformNames[i]);
         }
         SetLighting(Lighting.Default);
         SetFocus(Vector3.Zero, 30f);
@@ -118,7 +162,10 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The instanced shader (tint from the instance matrix).</summary>
     public Shader Instanced { get; private set; }
 
-    /// <summary>Both lit shaders compiled; false means flat default shading and no instancing.</summary>
+    /// <summary>The instanced shader for shapes with flat faces, lit per vertex.</summary>
+    public Shader FlatInstanced { get; private set; }
+
+    /// <summary>Every lit shader compiled; false means flat default shading and no instancing.</summary>
     public bool Lit { get; }
 
     /// <summary>Sets the light for both shaders; <see cref="Lighting.Direction"/> is in engine space.</summary>
@@ -127,6 +174,7 @@ internal sealed class ShaderLibrary : IDisposable
         if (!Lit) return;
         Apply(Plain, plainLocs, light);
         Apply(Instanced, instancedLocs, light);
+        Apply(FlatInstanced, flatLocs, light);
     }
 
     /// <summary>Moves the pool of light to where the camera looks (engine space).</summary>
@@ -138,6 +186,15 @@ internal sealed class ShaderLibrary : IDisposable
         Raylib.SetShaderValue(Instanced, instancedLocs[4], f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Plain, plainLocs[5], radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Instanced, instancedLocs[5], radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(FlatInstanced, flatLocs[4], f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(FlatInstanced, flatLocs[5], radius, ShaderUniformDataType.Float);
+    }
+
+    private static unsafe Shader BindInstances(Shader sh)
+    {
+        // Without this raylib binds no per-instance matrices and draws nothing, silently.
+        sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+        return sh;
     }
 
     private static void Apply(Shader sh, int[] locs, in Lighting light)
@@ -149,9 +206,9 @@ internal sealed class ShaderLibrary : IDisposable
         Raylib.SetShaderValue(sh, locs[3], light.AmbientGround, ShaderUniformDataType.Vec3);
     }
 
-    private static Shader Load(string vertex, string name, out bool ok)
+    private static Shader Load(string vertex, string fragment, string name, out bool ok)
     {
-        var sh = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
+        var sh = Raylib.LoadShaderFromMemory(vertex, fragment);
         ok = sh.Id != 0 && Raylib.IsShaderValid(sh);
         if (!ok) Log.Warning($"ward: the {name} shader did not compile; drawing without lighting");
         return sh;
@@ -170,6 +227,7 @@ internal sealed class ShaderLibrary : IDisposable
         {
             Raylib.UnloadShader(Plain);
             Raylib.UnloadShader(Instanced);
+            Raylib.UnloadShader(FlatInstanced);
         }
     }
 }

@@ -18,4 +18,8 @@ internal enum Shape
     Ring,
     /// <summary>A coarse sphere for small parts (eyes, hands) where the full one's vertices would be wasted.</summary>
     SmallSphere,
+    /// <summary>The capsule with fewer vertices, for the limbs and bodies of characters (a crowd has hundreds).</summary>
+    FigureCapsule,
+    /// <summary>The sphere with fewer vertices, for characters' heads and hair.</summary>
+    FigureSphere,
 }

@@ -8,7 +8,7 @@ namespace Ward.Desktop.Simulation;
 /// <summary>
 /// <c>ward simulate [--minutes M] [--seed S] [--scene FILE] [--data-dir DIR] [--report FILE.json] [--plot FILE.png] [--fresh] [--trace FILE]</c>:
 /// plays the hospital headless at full speed with the autopilot, shows progress on the error output, prints a
-/// summary and writes the report. Exit 0 after a run, 1 when the run found exceptions or broken invariants,
+/// summary and writes the report. With <c>--seeds 1-200 [--jobs N]</c> it sweeps: see <see cref="SeedSweep"/>. Exit 0 after a run, 1 when the run found exceptions or broken invariants,
 /// 2 when it could not run (bad options, a scene with problems, a report that cannot be written).
 /// </summary>
 public static class SimulateCommand
@@ -21,6 +21,8 @@ public static class SimulateCommand
             error.WriteLine($"ward simulate: {problem}. See 'ward --help'.");
             return 2;
         }
+
+        if (options.Seeds is not null) return Sweep(options, output, error, progressOnTerminal);
 
         SimulationReport report;
         try
@@ -49,6 +51,56 @@ public static class SimulateCommand
         return report.Exceptions.Count > 0 || report.InvariantViolations.Count > 0 ? 1 : 0;
     }
 
+    /// <summary>
+    /// A balance sweep over <see cref="SimulateOptions.Seeds"/>: the scene is checked once, then every seed is
+    /// played; exit 1 when a seed stalled, threw, broke an invariant or could not run.
+    /// </summary>
+    private static int Sweep(SimulateOptions options, TextWriter output, TextWriter error, bool progressOnTerminal)
+    {
+        if (SimulationRunner.Check(options) is { Count: > 0 } problems)
+        {
+            error.WriteLine($"ward simulate: the game cannot start:");
+            foreach (var p in problems) error.WriteLine("  " + p.ToString().ReplaceLineEndings(" "));
+            return 2;
+        }
+        var report = new SeedSweep(options, error, progressOnTerminal).Run();
+        try
+        {
+            if (options.ReportPath is { } reportPath) Write(reportPath, report.ToJson());
+            if (options.PlotPath is { } plotPath) SaveSweepPlot(report, plotPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ward simulate: {e.Message}");
+            return 2;
+        }
+        output.Write(SweepSummary(report, options));
+        return report.IsClean ? 0 : 1;
+    }
+
+    /// <summary>The closing summary of a sweep: the seeds, what went wrong where, and the percentiles.</summary>
+    public static string SweepSummary(SweepReport r, SimulateOptions options)
+    {
+        var s = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        s.AppendLine(c, $"Swept {r.Seeds.Count} seeds of {r.Minutes:0.##} min in {r.WallSeconds:0.0} s, {r.Jobs} at once ({r.Scene})");
+        s.AppendLine(c, $"Stalled (no payment for {SweepReport.StallSeconds / 60:0} min): {(r.StalledSeeds.Count == 0 ? "none" : string.Join(", ", r.StalledSeeds))}");
+        s.AppendLine(c, $"Exceptions: {r.Exceptions.Count} in {r.Exceptions.Seeds.Count} seeds, invariant violations: {r.InvariantViolations.Count} in {r.InvariantViolations.Seeds.Count} seeds");
+        foreach (var m in r.Exceptions.First) s.AppendLine("  exception: " + m);
+        foreach (var m in r.InvariantViolations.First) s.AppendLine("  violation: " + m);
+        foreach (var f in r.FailedSeeds) s.AppendLine(c, $"  seed {f.Seed} did not run: {f.Reason}");
+        s.AppendLine("Percentiles (10th / 50th / 90th, times as minutes:seconds):");
+        foreach (var (name, p) in r.Percentiles)
+        {
+            var time = SweepReport.IsTime(name);
+            string F(double v) => time ? SimulationRunner.Clock(v) : v.ToString("0.##", c);
+            s.AppendLine(c, $"  {name,-34} {F(p.P10),8} {F(p.P50),8} {F(p.P90),8}   ({p.Seeds} seeds)");
+        }
+        if (options.ReportPath is { } report) s.AppendLine("Report: " + Path.GetFullPath(report));
+        if (options.PlotPath is { } plot) s.AppendLine("Plot: " + Path.GetFullPath(plot));
+        return s.ToString();
+    }
+
     /// <summary>The closing summary: a few lines a person reads after the run.</summary>
     public static string Summary(SimulationReport r, SimulateOptions options)
     {
@@ -73,6 +125,15 @@ public static class SimulateCommand
         if (options.ReportPath is { } report) s.AppendLine("Report: " + Path.GetFullPath(report));
         if (options.PlotPath is { } plot) s.AppendLine("Plot: " + Path.GetFullPath(plot));
         return s.ToString();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SaveSweepPlot(SweepReport report, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        SweepPlot.Save(report, full);
     }
 
     private static void Write(string path, string text)

@@ -20,6 +20,15 @@ public sealed class SimulateOptions
     public double FrameSeconds { get; private set; } = SimulationRunner.FrameSeconds;
     public int Seed { get; private set; } = DefaultSeed;
 
+    /// <summary><c>--seeds 1-200</c> (ranges and single seeds, comma-separated): a balance sweep over these seeds; null for one run.</summary>
+    public IReadOnlyList<int>? Seeds { get; private set; }
+
+    /// <summary><c>--jobs N</c>: simulations of a sweep run at once; 0 (and the default) is one per processor.</summary>
+    public int Jobs { get; private set; }
+
+    /// <summary>The simulations a sweep runs at once.</summary>
+    public int EffectiveJobs => Jobs > 0 ? Jobs : Environment.ProcessorCount;
+
     /// <summary>The scene file, or null for the shipped hospital.</summary>
     public string? ScenePath { get; private set; }
 
@@ -82,6 +91,22 @@ public sealed class SimulateOptions
                     }
                     o.Seed = s;
                     break;
+                case "--seeds":
+                    if (ParseSeeds(value) is not { } seeds)
+                    {
+                        error = $"--seeds needs seeds and ranges such as 1-200 or 1,5,9-12 (at most {MaxSeeds} seeds)";
+                        return null;
+                    }
+                    o.Seeds = seeds;
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var jobs))
+                    {
+                        error = "--jobs needs a number of simulations at once (0: one per processor)";
+                        return null;
+                    }
+                    o.Jobs = jobs;
+                    break;
                 case "--scene": o.ScenePath = value; break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--report": o.ReportPath = value; break;
@@ -98,6 +123,48 @@ public sealed class SimulateOptions
             }
             i++;
         }
+        if (o.Seeds is not null && (o.CommitLog || o.TracePath is not null))
+        {
+            error = "--seeds runs many simulations: --trace and --commit-log belong to a single run";
+            return null;
+        }
+        if (o.Seeds is null && o.Jobs != 0)
+        {
+            error = "--jobs goes with --seeds";
+            return null;
+        }
         return o;
+    }
+
+    private const int MaxSeeds = 100_000;
+
+    /// <summary>"1-200", "7", "1,5,9-12": the seeds in the order given, each once; null when the text is not such a list.</summary>
+    private static List<int>? ParseSeeds(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var seeds = new List<int>();
+        var seen = new HashSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (part.Length == 0) return null;
+            // A leading minus is a negative seed, not a range: "-3-2" is -3 to 2.
+            var dash = part.IndexOf('-', 1);
+            int from, to;
+            if (dash < 0)
+            {
+                if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out from)) return null;
+                to = from;
+            }
+            else if (!int.TryParse(part[..dash], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out from)
+                || !int.TryParse(part[(dash + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out to) || to < from)
+                return null;
+            if ((long)to - from + seeds.Count >= MaxSeeds) return null;
+            for (var s = from; ; s++)
+            {
+                if (seen.Add(s)) seeds.Add(s);
+                if (s == to) break;
+            }
+        }
+        return seeds;
     }
 }

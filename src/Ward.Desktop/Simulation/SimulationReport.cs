@@ -28,6 +28,9 @@ public sealed class SimulationReport
     public double FinalMoney { get; set; }
     public List<RoomUnlock> RoomsUnlocked { get; set; } = [];
     public int UpgradesBought { get; set; }
+    public double? FirstUpgradeAtSeconds { get; set; }
+    /// <summary>The longest stretch of game time without a payment, the start and the end of the run included.</summary>
+    public double LongestWithoutPaymentSeconds { get; set; }
     public List<LevelCompletion> LevelsCompleted { get; set; } = [];
     public Tally Exceptions { get; set; } = new();
     public Tally InvariantViolations { get; set; } = new();
@@ -41,7 +44,7 @@ public sealed class SimulationReport
     public bool ContinuedStoredProgress { get; set; }
     public List<TimelineSample> Timeline { get; set; } = [];
 
-    private static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
@@ -49,4 +52,9 @@ public sealed class SimulationReport
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    /// <summary>Reads a report written by <see cref="ToJson"/>.</summary>
+    /// <exception cref="JsonException">The text is no such report.</exception>
+    public static SimulationReport FromJson(string json) =>
+        JsonSerializer.Deserialize<SimulationReport>(json, Options) ?? throw new JsonException("the report is null");
 }

@@ -55,12 +55,10 @@ public sealed class SimulationRunner
     /// <exception cref="SceneLoadException">The scene file cannot be read or has problems.</exception>
     public SimulationReport Run()
     {
-        // Without --scene the levels of the shipped catalogue are played, each in its own hospital.
-        var levels = options.ScenePath is null && File.Exists(LevelCatalogue.ShippedPath) ? LevelCatalogue.ShippedPath : null;
+        var levels = LevelsFile(options);
         var scenePath = Path.GetFullPath(options.ScenePath ?? ShippedScene);
         // A broken scene or content is refused before the data folder is touched.
-        var problems = levels is null ? GameContent.Check(scenePath) : [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()];
-        if (problems.Count > 0) throw new SceneLoadException(problems);
+        if (Check(options) is { Count: > 0 } problems) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
         using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
         Log.AddSink(errors);
@@ -75,6 +73,16 @@ public sealed class SimulationRunner
             Log.RemoveSink(errors);
         }
     }
+
+    /// <summary>Without --scene the levels of the shipped catalogue are played, each in its own hospital.</summary>
+    private static string? LevelsFile(SimulateOptions options) =>
+        options.ScenePath is null && File.Exists(LevelCatalogue.ShippedPath) ? LevelCatalogue.ShippedPath : null;
+
+    /// <summary>Every problem of what the run would play (the scene, or every hospital of the level catalogue) and of the content.</summary>
+    public static IReadOnlyList<SceneProblem> Check(SimulateOptions options) =>
+        LevelsFile(options) is { } levels
+            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            : GameContent.Check(Path.GetFullPath(options.ScenePath ?? ShippedScene));
 
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)
     {
@@ -160,6 +168,8 @@ public sealed class SimulationRunner
             RoomsUnlocked = observer.RoomsUnlocked,
             UpgradesBought = observer.UpgradesBought,
             LevelsCompleted = observer.LevelsCompleted,
+            FirstUpgradeAtSeconds = observer.FirstUpgradeAt,
+            LongestWithoutPaymentSeconds = Math.Round(observer.LongestWithoutPayment, 3),
             Exceptions = errors.Errors,
             InvariantViolations = checker.Violations,
             SteadyFrames = steadyFrames,

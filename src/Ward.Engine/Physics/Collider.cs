@@ -12,7 +12,7 @@ namespace Ward.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     /// <summary>Centre in local space.</summary>
-    public Vector3 center;
+    [Mirrored(MirrorKind.Point)] public Vector3 center;
 
     /// <summary>Reports contacts instead of blocking.</summary>
     public bool isTrigger;

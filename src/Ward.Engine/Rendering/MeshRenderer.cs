@@ -15,7 +15,7 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadows = true;
 
     /// <summary>Centre of the shape in local space.</summary>
-    public Vector3 offset;
+    [Mirrored(MirrorKind.Point)] public Vector3 offset;
 
     /// <summary>Scale of the unit primitive in local space, before the transform's scale.</summary>
     public Vector3 size = Vector3.One;

@@ -39,8 +39,6 @@ public sealed class HospitalRoom : Behaviour
     // Outside a finished tutorial every room treats this fast, so the guided patient is quickly done.
     private const float TutorialTreatTime = 1f;
 
-    private static readonly Vector3 DoorOpenAngles = new(0, -110, 0);
-
     public const string ExamineParam = "Examine";
     public const string TakeMedicineTrigger = "TakeMedicine";
 
@@ -83,6 +81,9 @@ public sealed class HospitalRoom : Behaviour
 
     /// <summary>The door leaf; it swings about its local vertical axis.</summary>
     public Transform door = null!;
+
+    /// <summary>The leaf's local rotation when open (degrees); a mirrored copy of a room swings its door the other way.</summary>
+    [Mirrored(MirrorKind.Rotation)] public Vector3 doorOpenAngles = new(0, -110, 0);
 
     /// <summary>A bed that carries the patient during treatment; its first child marks its far position.</summary>
     public Transform? bed;
@@ -325,7 +326,7 @@ public sealed class HospitalRoom : Behaviour
         if (isDoorOpen || !isUnlocked) return;
         isDoorOpen = true;
         door.KillTweens();
-        door.TweenLocalRotate(DoorOpenAngles, DoorSwingTime);
+        door.TweenLocalRotate(doorOpenAngles, DoorSwingTime);
     }
 
     private async Task SetUp()

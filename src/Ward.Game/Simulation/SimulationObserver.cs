@@ -26,7 +26,9 @@ public sealed class SimulationObserver
     private int[] capacityLevels = [];
     private double nextSample;
     private bool completionSeen;
-    private int levelPlaying;
+    private double lastPaymentAt;
+    private double longestGap;
+    private double now;
     private string sceneName = "";
 
     public SimulationObserver(double sampleInterval = 10) => SampleInterval = sampleInterval;
@@ -75,6 +77,12 @@ public sealed class SimulationObserver
         }
     }
 
+    /// <summary>When the first upgrade step of the run was bought; null if none was.</summary>
+    public double? FirstUpgradeAt { get; private set; }
+
+    /// <summary>The longest stretch of game time without a payment so far, from the start of the run to now.</summary>
+    public double LongestWithoutPayment => Math.Max(longestGap, now - lastPaymentAt);
+
     /// <summary>Levels completed during the run, in order: the level number shown, the scene it was played in, when.</summary>
     public List<LevelCompletion> LevelsCompleted { get; } = [];
 
@@ -92,11 +100,14 @@ public sealed class SimulationObserver
         TutorialDoneAtStart = Prefs.HasKey(TutorialManager.TutorialPlayKey);
         nextSample = time;
         bound = false;
+        lastPaymentAt = now = time;
+        longestGap = 0;
     }
 
     /// <summary>Takes note of what the last frame changed; call after every frame.</summary>
     public void Observe(double time)
     {
+        now = time;
         ObservePatients();
         if (!bound || !ReferenceEquals(hospital, HospitalManager.Instance) || !ReferenceEquals(game, GameManager.Instance)) Bind();
         else
@@ -107,7 +118,8 @@ public sealed class SimulationObserver
         if (!completionSeen && game.Exists() && game.isLevelComplete)
         {
             completionSeen = true;
-            LevelsCompleted.Add(new LevelCompletion(levelPlaying, sceneName, Math.Round(time, 3)));
+            // The completion advanced the shown number by one: the level played is the one before.
+            LevelsCompleted.Add(new LevelCompletion(Prefs.GetInt(LevelManager.CurrentLevelForUIKey) - 1, sceneName, Math.Round(time, 3)));
         }
         if (TutorialCompletedAt is null && !TutorialDoneAtStart && Prefs.HasKey(TutorialManager.TutorialPlayKey))
             TutorialCompletedAt = time;
@@ -150,8 +162,7 @@ public sealed class SimulationObserver
             roomOpen[i] = rooms[i].isUnlocked;
         }
         game = GameManager.Instance;
-        completionSeen = game.Exists() && game.isLevelComplete;
-        levelPlaying = Prefs.GetInt(LevelManager.CurrentLevelForUIKey);
+        completionSeen = false; // a scene binds after its first frame: a completion in it is this scene's
         sceneName = World.Current?.Name ?? "";
         var stored = game.Exists() ? game.gameData.upgradeDataProperties : [];
         speedLevels = new int[stored.Count];
@@ -185,6 +196,8 @@ public sealed class SimulationObserver
             if (!tracked[index].Paid && p.workState == AIWorkState.Exit)
             {
                 PatientsPaid++;
+                longestGap = Math.Max(longestGap, now - lastPaymentAt);
+                lastPaymentAt = now;
                 tracked[index] = new Tracked(p, true);
             }
         }
@@ -233,6 +246,7 @@ public sealed class SimulationObserver
         for (var k = seen; k < level; k++)
         {
             UpgradesBought++;
+            FirstUpgradeAt ??= Math.Round(now, 3);
             if (prices is not null && k >= 1 && k - 1 < prices.Count) cost += prices[k - 1];
         }
         seen = level;

@@ -1,6 +1,7 @@
 using Ward.Engine.Storage;
 using Ward.Game.Core;
 using Ward.Game.Economy;
+using Ward.Game.Simulation;
 using Ward.Game.Tests.Fixtures;
 
 namespace Ward.Game.Tests.Core;
@@ -69,9 +70,24 @@ public sealed class LevelGoalTests : IDisposable
         scene.Radiology.UnlockRoom();
         var goal = scene.World.CreateObject("goal").AddComponent<LevelGoal>();
         goal.completeDelay = 0f;
-        scene.Step(3);
+        var observer = new SimulationObserver();
+        observer.Begin(scene.World.Clock.Time);
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Step();
+            observer.Observe(scene.World.Clock.Time);
+        }
         Assert.Equal((4, 4, 0, 0), (goal.RoomsOpen, goal.RoomsTotal, goal.StepsDone, goal.StepsTotal));
         Assert.Equal(1f, goal.Fraction);
         Assert.True(GameManager.Instance!.isLevelComplete);
+
+        // A run's report names the level, the scene and the moment; nobody paid in the meantime.
+        var completed = Assert.Single(observer.LevelsCompleted);
+        Assert.Equal((1, scene.World.Name), (completed.Level, completed.Scene));
+        Assert.InRange(completed.AtSeconds, 0.02, 0.06);
+        scene.RunFor(10);
+        observer.Observe(scene.World.Clock.Time);
+        Assert.InRange(observer.LongestWithoutPayment, 10, 10.1);
+        Assert.Single(observer.LevelsCompleted);
     }
 }

@@ -24,19 +24,20 @@ public sealed class SceneRequirementsTests
     private static JsonObject Object(JsonObject scene, string id) =>
         scene["objects"]!.AsArray().Select(o => o!.AsObject()).First(o => (string?)o["id"] == id);
 
+    // The scene is written on one line, so every problem is on line 1.
     private static JsonObject Fields(JsonObject component) => (component["fields"] ??= new JsonObject()).AsObject();
 
     public static TheoryData<string, string> Breaks => new()
     {
-        { "no GameManager", "h.json: the scene has no GameManager: a level needs exactly one" },
-        { "no cash desk", "h.json:managers:HospitalManager.hospitalRooms: no cash desk: one room of the list needs roomType CashDesk" },
-        { "empty level table", "h.json:managers:LevelManager.levelItems: the level table is empty: a level needs at least one" },
-        { "level without patients", "h.json:managers:LevelManager.levelItems[1].patients: a level needs at least one patient itinerary" },
-        { "room without entry", "h.json:managers:GameManager.gameData.roomDataProperties: no entry for room 9 (on exam): every room needs one" },
-        { "no upgrade table", "h.json:managers:UpgradeManager.upgradeProperties: no upgrade table for room type Pharmacy: every room type with a room needs one" },
-        { "two game managers", "h.json:spawn:GameManager: a second GameManager (the first is on managers): a level needs exactly one" },
-        { "unset reference", "h.json:managers:PatientManager.patient: required reference 'patient' is not set" },
-        { "room left out", "h.json:pharmacy:HospitalRoom: room 4 is not in the hospitalRooms of managers" },
+        { "no GameManager", "h.json:1: the scene has no GameManager: a level needs exactly one" },
+        { "no cash desk", "h.json:1:managers:HospitalManager.hospitalRooms: no cash desk: one room of the list needs roomType CashDesk" },
+        { "empty level table", "h.json:1:managers:LevelManager.levelItems: the level table is empty: a level needs at least one" },
+        { "level without patients", "h.json:1:managers:LevelManager.levelItems[1].patients: a level needs at least one patient itinerary" },
+        { "room without entry", "h.json:1:managers:GameManager.gameData.roomDataProperties: no entry for room 9 (on exam): every room needs one" },
+        { "no upgrade table", "h.json:1:managers:UpgradeManager.upgradeProperties: no upgrade table for room type Pharmacy: every room type with a room needs one" },
+        { "two game managers", "h.json:1:spawn:GameManager: a second GameManager (the first is on managers): a level needs exactly one" },
+        { "unset reference", "h.json:1:managers:PatientManager.patient: required reference 'patient' is not set" },
+        { "room left out", "h.json:1:pharmacy:HospitalRoom: room 4 is not in the hospitalRooms of managers" },
     };
 
     private static void Break(JsonObject scene, string what)
@@ -92,10 +93,10 @@ public sealed class SceneRequirementsTests
 
         var problems = SceneRequirements.CheckText(scene.ToJsonString(), File).Problems.Select(p => p.ToString()).ToList();
         Assert.Equal(4, problems.Count);
-        Assert.Equal("h.json:patients:Ghost: unknown component type 'Ghost'", problems[0]);
-        Assert.StartsWith("h.json:exam:HospitalRoom.buyPrice: expected a number", problems[1]);
-        Assert.Equal("h.json: the scene has no GameManager: a level needs exactly one", problems[2]);
-        Assert.StartsWith("h.json:managers:HospitalManager.hospitalRooms: no cash desk", problems[3]);
+        Assert.Equal("h.json:1:patients:Ghost: unknown component type 'Ghost'", problems[0]);
+        Assert.StartsWith("h.json:1:exam:HospitalRoom.buyPrice: expected a number", problems[1]);
+        Assert.Equal("h.json:1: the scene has no GameManager: a level needs exactly one", problems[2]);
+        Assert.StartsWith("h.json:1:managers:HospitalManager.hospitalRooms: no cash desk", problems[3]);
 
         // Loading refuses the same scene before any creation step: no manager registers.
         using var log = new LogCapture();

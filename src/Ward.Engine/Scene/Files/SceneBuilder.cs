@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Ward.Engine.Json;
+using Ward.Engine.Scene.Files.Blocks;
 using Ward.Engine.Time;
 
 namespace Ward.Engine.Scene.Files;
@@ -29,6 +30,8 @@ internal sealed partial class SceneBuilder(string file)
     private readonly List<TemplateDecl> templates = [];
     private readonly Dictionary<string, TemplateDecl> templatesByName = new(StringComparer.Ordinal);
     private World world = null!;
+    private ObjectSource sceneSource = null!;
+    private BlockExpander? expander;
 
     /// <summary>Objects of the scene proper (template objects not counted).</summary>
     public int ObjectCount { get; private set; }
@@ -45,7 +48,7 @@ internal sealed partial class SceneBuilder(string file)
         try { document = JsonDocument.Parse(text, Options); }
         catch (JsonException e)
         {
-            Add(new Loc(-1, null, null, null), $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Reason(e)}");
+            problems.Add((-1, new SceneProblem(file, null, null, null, $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Reason(e)}") { Line = (int)(e.LineNumber ?? 0) + 1 }));
             return null;
         }
         catch (ArgumentException)
@@ -58,10 +61,11 @@ internal sealed partial class SceneBuilder(string file)
         {
             if (JsonEscapes.FindUndecodable(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }, out var line, out var column))
             {
-                Add(new Loc(-1, null, null, null), $"malformed JSON at line {line}, position {column}: the string holds half of a surrogate pair (a \\uD800-\\uDFFF escape alone)");
+                problems.Add((-1, new SceneProblem(file, null, null, null, $"malformed JSON at line {line}, position {column}: the string holds half of a surrogate pair (a \\uD800-\\uDFFF escape alone)") { Line = line }));
                 return null;
             }
             var root = document.RootElement;
+            sceneSource = new ObjectSource(file, new JsonLineMap(text), "");
             if (!ReadHeader(root, out var name)) return null;
             world = new World(clock, name ?? DefaultName(file), buildIndex);
             world.BeginLoad();
@@ -118,21 +122,22 @@ internal sealed partial class SceneBuilder(string file)
         if (!root.TryGetProperty("templates", out var list)) return;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            Expect(new Loc(-1, null, null, "templates"), "a list of templates", list);
+            Expect(new Loc(-1, null, null, "templates", null, "templates"), "a list of templates", list);
             return;
         }
         foreach (var json in list.EnumerateArray())
         {
             var decl = new TemplateDecl(templates.Count);
             templates.Add(decl);
+            var at = new Loc(entries.Count, decl.Label, null, null, null, $"templates[{decl.Index}]");
             if (json.ValueKind != JsonValueKind.Object)
             {
-                Add(new Loc(entries.Count, decl.Label, null, null), "a template is an object: { \"name\": \"Name\", \"objects\": [...] }");
+                Add(at, "a template is an object: { \"name\": \"Name\", \"objects\": [...] }");
                 continue;
             }
             var hasName = json.TryGetProperty("name", out var nameJson);
             if (hasName && nameJson.ValueKind == JsonValueKind.String && nameJson.GetString() is { Length: > 0 } name) decl.Name = name;
-            var loc = new Loc(entries.Count, decl.Label, null, null);
+            var loc = at with { Object = decl.Label };
             if (decl.Name is null)
             {
                 if (hasName) Expect(loc.Child("name"), "a non-empty string", nameJson);
@@ -150,7 +155,10 @@ internal sealed partial class SceneBuilder(string file)
                         if (member.Value.ValueKind != JsonValueKind.Array) { Expect(loc.Child("objects"), "a list of objects", member.Value); break; }
                         var i = 0;
                         foreach (var obj in member.Value.EnumerateArray())
-                            if (Gather(obj, $"templates[{decl.Index}].objects[{i++}]", decl.Index) is { } entry) decl.Objects.Add(entry);
+                        {
+                            var position = $"templates[{decl.Index}].objects[{i++}]";
+                            if (Gather(obj, position, decl.Index, new ObjectSource(file, sceneSource.Lines, position)) is { } entry) decl.Objects.Add(entry);
+                        }
                         break;
                     default:
                         Add(loc.Child(member.Name), $"unknown property '{member.Name}': a template has name and objects");
@@ -165,31 +173,43 @@ internal sealed partial class SceneBuilder(string file)
         if (!root.TryGetProperty("objects", out var list)) return;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            Expect(new Loc(-1, null, null, "objects"), "a list of objects", list);
+            Expect(new Loc(-1, null, null, "objects", null, "objects"), "a list of objects", list);
+            return;
+        }
+        if (BlockExpander.HasBlocks(list))
+        {
+            // A block's problems come in the order of the objects placed before it.
+            expander = new BlockExpander(BlockExpander.FolderFor(file), p => problems.Add((entries.Count, p)));
+            foreach (var flat in expander.Expand(list, file, sceneSource.Lines, "objects"))
+                if (Gather(flat.Json, flat.Source.Path, SceneScope, flat.Source) is not null) ObjectCount++;
             return;
         }
         var i = 0;
         foreach (var json in list.EnumerateArray())
-            if (Gather(json, $"objects[{i++}]", SceneScope) is not null) ObjectCount++;
+        {
+            var position = $"objects[{i++}]";
+            if (Gather(json, position, SceneScope, new ObjectSource(file, sceneSource.Lines, position)) is not null) ObjectCount++;
+        }
     }
 
-    private Entry? Gather(JsonElement json, string position, int scope)
+    private Entry? Gather(JsonElement json, string position, int scope, ObjectSource source)
     {
         var order = entries.Count;
+        var at = new Loc(order, position, null, null, source, null);
         if (json.ValueKind != JsonValueKind.Object)
         {
-            Add(new Loc(order, position, null, null), "an object is a JSON object with at least an \"id\"");
+            Add(at, "an object is a JSON object with at least an \"id\"");
             return null;
         }
         string? id = null;
-        if (!json.TryGetProperty("id", out var idJson)) Add(new Loc(order, position, null, null), "missing \"id\"");
+        if (!json.TryGetProperty("id", out var idJson)) Add(at, "missing \"id\"");
         else if (idJson.ValueKind == JsonValueKind.String && idJson.GetString() is { Length: > 0 } text) id = text;
-        else Expect(new Loc(order, position, null, "id"), "a non-empty string", idJson);
+        else Expect(at.Child("id"), "a non-empty string", idJson);
 
-        var entry = new Entry(json, id, position, scope, order);
+        var entry = new Entry(json, id, position, scope, order, source);
         entries.Add(entry);
         if (id is not null && !byId.TryAdd(id, entry))
-            Add(entry.At("id"), $"duplicate id '{id}' (first used by {byId[id].Position})");
+            Add(entry.At("id"), $"duplicate id '{id}' (first used {Where(byId[id].Source, source)})");
         if (json.TryGetProperty("parent", out var parent))
         {
             if (parent.ValueKind == JsonValueKind.String) entry.ParentId = parent.GetString();
@@ -252,7 +272,7 @@ internal sealed partial class SceneBuilder(string file)
         {
             if (decl.Name is null) continue;
             var roots = decl.Objects.Where(o => o.ParentId is null && !o.ParentBroken).ToList();
-            var loc = new Loc(decl.Objects.Count > 0 ? decl.Objects[0].Order : entries.Count, decl.Label, null, null);
+            var loc = new Loc(decl.Objects.Count > 0 ? decl.Objects[0].Order : entries.Count, decl.Label, null, null, null, $"templates[{decl.Index}]");
             if (roots.Count == 1) decl.Root = roots[0];
             else if (decl.Objects.Count == 0) Add(loc, $"template '{decl.Name}' has no objects");
             else if (roots.Count == 0) Add(loc, $"template '{decl.Name}' has no root: one of its objects must have no parent");
@@ -322,7 +342,8 @@ internal sealed partial class SceneBuilder(string file)
         var index = 0;
         foreach (var json in list.EnumerateArray())
         {
-            var loc = entry.At(null) with { Component = $"components[{index++}]" };
+            var componentPath = $"components[{index}]";
+            var loc = entry.At(null) with { Component = $"components[{index++}]", Path = componentPath };
             if (json.ValueKind != JsonValueKind.Object)
             {
                 Add(loc, "a component is an object: { \"type\": \"TypeName\", \"fields\": { ... } }");
@@ -351,7 +372,7 @@ internal sealed partial class SceneBuilder(string file)
                         break;
                     case "fields":
                         if (value.ValueKind != JsonValueKind.Object) Expect(loc.Child("fields"), "an object of field names and values", value);
-                        else if (component is not null) entry.Components.Add(new ComponentEntry(loc, component, value));
+                        else if (component is not null) entry.Components.Add(new ComponentEntry(loc with { Path = componentPath + ".fields" }, component, value));
                         break;
                     default:
                         Add(loc.Child(member.Name), $"unknown property '{member.Name}': a component has type, enabled and fields");
@@ -384,7 +405,39 @@ internal sealed partial class SceneBuilder(string file)
                 found.Add(new SceneProblem(file, null, null, null, $"the scene check {rule.Method.Name} failed: {e.GetType().Name}: {e.Message}"));
             }
         }
-        foreach (var problem in found) problems.Add((int.MaxValue, problem));
+        foreach (var problem in found) problems.Add((int.MaxValue, Placed(problem)));
+    }
+
+    /// <summary>A rule's problem with the file and line of what it names: the object's component's field, as far as the file has it.</summary>
+    private SceneProblem Placed(SceneProblem problem)
+    {
+        if (problem.Line is not null || problem.File != file) return problem;
+        if (problem.ObjectId is null || !byId.TryGetValue(problem.ObjectId, out var entry))
+            return problem with { Line = sceneSource.Lines.LineOf("") };
+        var path = problem.Field;
+        if (problem.Component is { } type && entry.Json.TryGetProperty("components", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            var index = 0;
+            foreach (var c in list.EnumerateArray())
+            {
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                    && t.GetString() is { } written && (written == type || written.EndsWith("." + type, StringComparison.Ordinal)))
+                {
+                    path = problem.Field is null ? $"components[{index}]" : $"components[{index}].fields.{problem.Field}";
+                    break;
+                }
+                index++;
+            }
+        }
+        var (where, line) = entry.Source.Place(path);
+        return problem with { File = where, Line = line };
+    }
+
+    /// <summary>"on line 12", or "at blocks/x.block.json:12" when the place is in another file than <paramref name="from"/>.</summary>
+    private static string Where(ObjectSource place, ObjectSource from)
+    {
+        var (file, line) = place.Place("id");
+        return file == from.Place("id").File ? $"on line {line}" : $"at {file}:{line}";
     }
 
     private void LinkParents()
@@ -435,8 +488,12 @@ internal sealed partial class SceneBuilder(string file)
         }
     }
 
-    private void Add(Loc loc, string message) =>
-        problems.Add((loc.Order, new SceneProblem(file, loc.Object, loc.Component, loc.Field, message)));
+    private void Add(Loc loc, string message)
+    {
+        // Before the text is parsed there is no line map: the parser's message says where.
+        var (where, line) = (loc.Source ?? sceneSource)?.Place(loc.Path) ?? (file, null);
+        problems.Add((loc.Order, new SceneProblem(where, loc.Object, loc.Component, loc.Field, message) { Line = line }));
+    }
 
     private bool Expect(Loc loc, string expected, JsonElement got)
     {
@@ -481,14 +538,21 @@ internal sealed partial class SceneBuilder(string file)
     }
 
     /// <summary>Where a problem is, and its rank in file order.</summary>
-    private readonly record struct Loc(int Order, string? Object, string? Component, string? Field)
+    /// <summary>
+    /// Where a problem is, and its rank in file order: as the message names it (object, component, field) and as the
+    /// file holds it (the object's <see cref="Source"/>, the scene's own when null, and the JSON path below it).
+    /// </summary>
+    private readonly record struct Loc(int Order, string? Object, string? Component, string? Field, ObjectSource? Source = null, string? Path = null)
     {
-        public Loc Child(string name) => this with { Field = Field is null ? name : Field + "." + name };
-        public Loc Index(int i) => this with { Field = $"{Field}[{i}]" };
+        public Loc Child(string name) => this with { Field = Field is null ? name : Field + "." + name, Path = Path is null ? name : Path + "." + name };
+        public Loc Index(int i) => this with { Field = $"{Field}[{i}]", Path = $"{Path}[{i}]" };
     }
 
-    private sealed class Entry(JsonElement json, string? id, string position, int scope, int order)
+    private sealed class Entry(JsonElement json, string? id, string position, int scope, int order, ObjectSource source)
     {
+        /// <summary>The file and JSON path it was written at (a block file for the objects of a placed block).</summary>
+        public ObjectSource Source { get; } = source;
+
         public JsonElement Json { get; } = json;
         public string? Id { get; } = id;
 
@@ -511,7 +575,7 @@ internal sealed partial class SceneBuilder(string file)
         /// <summary>Cycle search state: 0 not seen, 1 on the current walk, 2 done.</summary>
         public int Walk { get; set; }
 
-        public Loc At(string? field) => new(Order, Label, null, field);
+        public Loc At(string? field) => new(Order, Label, null, field, Source, field);
     }
 
     private sealed record ComponentEntry(Loc Loc, Component Component, JsonElement Fields);

@@ -3,16 +3,21 @@ namespace Ward.Engine.Scene.Files;
 /// <summary>
 /// One thing wrong with a scene file, with where it is: the file, the object's id (or its place in
 /// the list when it has none), the component type and the field path (such as "events[0].target").
-/// Object properties (position, parent, ...) have a field but no component.
+/// Object properties (position, parent, ...) have a field but no component. <see cref="Line"/> is the
+/// line of the file the problem is on, when the file has one for it.
 /// </summary>
 public sealed record SceneProblem(string File, string? ObjectId, string? Component, string? Field, string Message)
 {
-    /// <summary>The location as "file:objectId:Component.field", leaving out the parts it has not.</summary>
+    /// <summary>The line (from 1) of <see cref="File"/> to look at; null when the problem is not at a place in a file.</summary>
+    public int? Line { get; init; }
+
+    /// <summary>The location as "file:line:objectId:Component.field", leaving out the parts it has not.</summary>
     public string Location
     {
         get
         {
             var where = File;
+            if (Line is { } line) where += ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (ObjectId is not null) where += ":" + ObjectId;
             if (Component is not null || Field is not null)
                 where += ":" + (Component is not null && Field is not null ? Component + "." + Field : Component ?? Field);

@@ -58,6 +58,9 @@ public sealed class Room : CreationProbe
     public Seat[] seats = [];
     [SceneData] private string code = "";
 
+    /// <summary>Turned with the positions when a block holding the room is placed mirrored; not zero by default.</summary>
+    [Mirrored(MirrorKind.Rotation)] public System.Numerics.Vector3 swing = new(0, -90, 0);
+
     public string Code => code;
 
     protected override bool ReferencesSet() => door is not null && slots.Count > 0 && slots.TrueForAll(s => s is not null);

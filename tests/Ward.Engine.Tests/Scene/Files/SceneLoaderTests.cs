@@ -147,23 +147,23 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void Broken_file_reports_every_problem_with_its_location_in_one_run()
+    public void Broken_file_reports_every_problem_with_its_line_and_location_in_one_run()
     {
         var problems = SceneLoader.Validate(Broken).Select(p => p.ToString()).ToList();
         string[] expected =
         [
-            "early:Spawner.patient: template 'Later' is used before it is declared",
-            "a:Nonexistent: unknown component type 'Nonexistent'",
-            "a:id: duplicate id 'a' (first used by objects[0])",
-            "b:parent: unknown parent 'nobody'",
-            "c:parent: parent cycle: c → d → c",
-            "e:Room.treatTime: expected a number, got \"fast\"",
-            "e:Room.speedy: unknown field 'speedy' of Room: its fields are",
-            "e:Room.door: dangling reference: no object has id 'ghost'",
-            "e:Room.roomType: expected one of MedicalExamination, Radiology, OperatingRoom, Pharmacy, CashDesk (or its number), got \"Lab\"",
-            "e:Room.upgrades[0].level: expected a whole number, got 1.5",
-            "f:position: expected [x, y, z], got a list of 2",
-            "g:ClickRelay.onClick[1].target: dangling reference: no object has id 'nowhere'",
+            "5:early:Spawner.patient: template 'Later' is used before it is declared",
+            "9:a:Nonexistent: unknown component type 'Nonexistent'",
+            "10:a:id: duplicate id 'a' (first used on line 9)",
+            "11:b:parent: unknown parent 'nobody'",
+            "12:c:parent: parent cycle: c → d → c",
+            "17:e:Room.treatTime: expected a number, got \"fast\"",
+            "17:e:Room.speedy: unknown field 'speedy' of Room: its fields are",
+            "17:e:Room.door: dangling reference: no object has id 'ghost'",
+            "17:e:Room.roomType: expected one of MedicalExamination, Radiology, OperatingRoom, Pharmacy, CashDesk (or its number), got \"Lab\"",
+            "17:e:Room.upgrades[0].level: expected a whole number, got 1.5",
+            "20:f:position: expected [x, y, z], got a list of 2",
+            "21:g:ClickRelay.onClick[1].target: dangling reference: no object has id 'nowhere'",
         ];
         Assert.Equal(expected.Length, problems.Count);
         for (var i = 0; i < expected.Length; i++)
@@ -231,7 +231,9 @@ public sealed class SceneLoaderTests
     public void Each_kind_of_mistake_is_reported_where_it_is(string json, string? location, string message)
     {
         var problem = Assert.Single(SceneLoader.CheckText(json, "t.json").Problems);
-        Assert.Equal(location is null ? "t.json" : "t.json:" + location, problem.Location);
+        // Every case is on one line but the malformed one, whose fault is on its second.
+        var line = json.Contains('\n') ? 2 : 1;
+        Assert.Equal(location is null ? $"t.json:{line}" : $"t.json:{line}:{location}", problem.Location);
         Assert.StartsWith(message, problem.Message);
     }
 
@@ -239,7 +241,7 @@ public sealed class SceneLoaderTests
     public void A_problem_is_one_line_whatever_the_file_names_hold()
     {
         var problems = SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ { \"id\": \"a\\nb\", \"colour\u2028\": 1 } ] }", "t.json").Problems;
-        Assert.Equal("t.json:a\\nb:colour\\u2028: unknown property 'colour\\u2028': an object has id, name, parent, tag, layer, active, position, rotation, scale and components",
+        Assert.Equal("t.json:1:a\\nb:colour\\u2028: unknown property 'colour\\u2028': an object has id, name, parent, tag, layer, active, position, rotation, scale and components",
             Assert.Single(problems).ToString());
         var malformed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ \"" + new string('x', 500) + "\n\n", "t.json").Problems);
         Assert.DoesNotContain('\n', malformed.ToString());
