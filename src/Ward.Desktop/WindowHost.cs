@@ -51,7 +51,7 @@ internal static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(320, 200); // the smallest --size: a phone-shaped portrait window fits
         MouseButtonEvents.Install();
         SetIcon();
         if (options.Fullscreen) ToggleFullscreen();
@@ -97,6 +97,7 @@ internal static class WindowHost
         var effects = new HudEffects(pipeline.Fonts);
         var feedback = new List<Ward.Game.Presentation.Feedback>();
         var probe = WindowProbe.FromEnvironment();
+        if (options.Language is { } language) Ward.Game.Services.Language.SwitchLanguage(language);
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
