@@ -98,6 +98,8 @@ internal static class WindowHost
         var feedback = new List<Ward.Game.Presentation.Feedback>();
         var probe = WindowProbe.FromEnvironment();
         if (options.Language is { } language) Ward.Game.Services.Language.SwitchLanguage(language);
+        // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
+        Vibration.Vibrator = new PadVibrator();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -116,7 +118,7 @@ internal static class WindowHost
                 DeviceProbe.UpdateScreen();
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (screenshot is null && RaylibInput.WasPressed(KeyboardKey.Escape)) menu.Toggle();
+                if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
@@ -150,6 +152,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
                 HudOverlay.Draw(effects, watcher.StackFull, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (probe is not null)
                 {
@@ -179,6 +182,7 @@ internal static class WindowHost
             session.Detach();
             AudioEngine.Backend = new NullAudioBackend();
             AppSettings.Host = NullAppHost.Instance;
+            Vibration.Vibrator = NoVibrator.Instance;
         }
     }
 }

@@ -47,6 +47,7 @@ internal static class RaylibInput
             InputState.SetPointer(InputState.PointerPosition, false);
             for (var i = 0; i < Map.Length; i++) InputState.SetKey(Map[i].Key, false);
             Forget();
+            RaylibGamepad.Poll(focused: false);
             return;
         }
         if (Raylib.GetTouchPointCount() > 0)
@@ -66,6 +67,7 @@ internal static class RaylibInput
             var game = key is not (Key.F12 or Key.Escape);
             InputState.SetKey(key, keyLatches[i].Next(game && Raylib.IsKeyDown(raylibKey), game && pressed.Contains(raylibKey)));
         }
+        RaylibGamepad.Poll(focused: true);
     }
 
     /// <summary>Lets go of every latched press (the game is not reading input: menu open, focus lost).</summary>
