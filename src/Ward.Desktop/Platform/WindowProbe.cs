@@ -86,7 +86,7 @@ internal sealed class WindowProbe
         }
         var goal = GoalTracker.Instance?.Current ?? Goal.None;
         var card = world.FindFirst<GoalCard>();
-        line.Append(inv, $" goal={goal.Kind} goalArrow={(card is { ArrowShown: true } ? 1 : 0)}");
+        line.Append(inv, $" goal={goal.Kind} card={(card is { card.ActiveInHierarchy: true } ? 1 : 0)} goalArrow={(card is { ArrowShown: true } ? 1 : 0)}");
         line.Append(inv, $" menu={(menuOpen ? 1 : 0)} toasts={toasts} lang={Ward.Game.Services.Language.currentLanguage}");
         line.Append(" cues=").Append(cues.Count == 0 ? "-" : string.Join(',', cues));
         var path = Path.Combine(folder, "state.txt");

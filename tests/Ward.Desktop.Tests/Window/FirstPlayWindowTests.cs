@@ -52,7 +52,7 @@ public sealed class FirstPlayWindowTests
                 Assert.Contains("coin", s["cues"]);
 
                 // After the tutorial the goal card replaces the banner; its arrow shows while the goal's place is off screen.
-                s = w.WaitFor(x => Is(x, "goal", "BuyRoom") && Is(x, "step", "-"), 15, "the goal to save up for a room");
+                s = w.WaitFor(x => Is(x, "goal", "BuyRoom") && Is(x, "card", "1"), 15, "the goal card, saving up for a room");
                 var card = w.Shoot("6-goal_card");
                 Assert.True(GoalCard(card), "the goal card sits under the money counter");
                 CheckArrow(card, s, "goalArrow", ArrowGreen);
