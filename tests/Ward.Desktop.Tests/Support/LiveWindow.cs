@@ -42,21 +42,8 @@ internal sealed class LiveWindow : IDisposable
             server = XvfbServer.Start();
             var folder = Path.Combine(Path.GetTempPath(), $"ward-probe-{Guid.NewGuid():N}");
             Directory.CreateDirectory(folder);
-            var psi = new ProcessStartInfo
-            {
-                FileName = "dotnet",
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Path.GetTempPath(),
-            };
-            psi.ArgumentList.Add(WardProcess.WardDll);
-            foreach (var a in (string[])["--data-dir", dataDir, .. extra]) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = server.Display;
-            psi.Environment.Remove("XAUTHORITY");
-            psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "ward-mesa-cache");
-            psi.Environment["WARD_PROBE_DIR"] = folder;
+            var psi = WardProcess.StartInfo(["--data-dir", dataDir, .. extra], server.Display,
+                new Dictionary<string, string?> { ["WARD_PROBE_DIR"] = folder });
             var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start ward");
             process.StandardInput.Close();
             var window = new LiveWindow(server, process, folder, dataDir) { lockTaken = true };
@@ -175,12 +162,12 @@ internal sealed class LiveWindow : IDisposable
     public void Press(string key) => Xdo("keydown", key, "sleep", "0.08", "keyup", key, "sleep", "0.05");
 
     /// <summary>
-    /// Asks the window for a picture of its next frame, after half a second for the interface's own animations
-    /// to settle, and returns it. With WARD_TEST_SHOTS naming a folder, the picture is kept there too.
+    /// Asks the window for a picture of its next frame, after a moment (half a second unless told) for the
+    /// interface's own animations to settle, and returns it. With WARD_TEST_SHOTS naming a folder, the picture is kept there too.
     /// </summary>
-    public PngImage Shoot(string name)
+    public PngImage Shoot(string name, int settleMilliseconds = 500)
     {
-        Thread.Sleep(500);
+        Thread.Sleep(settleMilliseconds);
         var png = Path.Combine(Folder, name + ".png");
         File.WriteAllText(Path.Combine(Folder, "shoot.txt"), name);
         var clock = Stopwatch.StartNew();

@@ -28,6 +28,23 @@ internal static class WardProcess
 
     private static Result RunOnce(string[] arguments, string? display, IDictionary<string, string?>? environment, int timeoutSeconds)
     {
+        var psi = StartInfo(arguments, display, environment);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"ward did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How to start the built ward with <paramref name="arguments"/>, on <paramref name="display"/> when given; null values in <paramref name="environment"/> remove a variable.</summary>
+    internal static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? display, IDictionary<string, string?>? environment = null)
+    {
         var psi = new ProcessStartInfo
         {
             FileName = "dotnet",
@@ -51,18 +68,7 @@ internal static class WardProcess
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"ward did not finish within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     private static string FindWardDll()
