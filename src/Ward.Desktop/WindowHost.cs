@@ -39,22 +39,30 @@ internal static class WindowHost
         }
         using (session)
         {
-            OpenWindow(options);
-            try { return RunLoop(options, session); }
-            finally { Raylib.CloseWindow(); }
+            // A game played remembers its window; a screenshot is always taken in the window it was asked for.
+            var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
+            OpenWindow(options, memory);
+            try { return RunLoop(options, session, memory); }
+            finally
+            {
+                memory?.Close();
+                Raylib.CloseWindow();
+            }
         }
     }
 
-    internal static void OpenWindow(DesktopOptions options)
+    internal static void OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
+        var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(320, 200); // the smallest --size: a phone-shaped portrait window fits
         MouseButtonEvents.Install();
         SetIcon();
-        if (options.Fullscreen) ToggleFullscreen();
+        if (memory is not null) memory.Restore(options, ToggleFullscreen);
+        else if (options.Fullscreen) ToggleFullscreen();
     }
 
     /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
@@ -72,7 +80,7 @@ internal static class WindowHost
     /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
     public static void ToggleFullscreen() => Fullscreen.Toggle();
 
-    private static int RunLoop(DesktopOptions options, GameSession session)
+    private static int RunLoop(DesktopOptions options, GameSession session, WindowMemory? memory)
     {
         var screenshot = options.ScreenshotPath;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -116,6 +124,7 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
+                memory?.Track(Raylib.GetTime());
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
                 if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
