@@ -13,6 +13,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>--size was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Absolute path of the PNG to save, or null when playing normally.</summary>
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
@@ -53,7 +56,7 @@ public sealed class DesktopOptions
             {
                 case "--size":
                     if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot":
@@ -86,11 +89,12 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.ScenePath = Next() ?? "";
-                    if (o.ScenePath.Length == 0) { error = "--scene needs a FILE"; return null; }
+                    if (IsMissing(o.ScenePath)) { error = "--scene needs a FILE"; return null; }
                     break;
                 case "--data-dir":
+                    // "--data-dir --reset" forgot the folder: it is not a folder named "--reset".
                     o.DataDir = Next() ?? "";
-                    if (o.DataDir.Length == 0) { error = "--data-dir needs a DIR"; return null; }
+                    if (IsMissing(o.DataDir)) { error = "--data-dir needs a DIR"; return null; }
                     break;
                 case "--reset": o.Reset = true; break;
                 default:
@@ -100,6 +104,8 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+    private static bool IsMissing(string value) => string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal);
 
     /// <summary>"1280x720" → 1280, 720; sizes from 320x200 to 7680x4320.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)

@@ -24,6 +24,17 @@ internal static class WindowHost
 {
     public static int Run(DesktopOptions options)
     {
+        // Refusals come first: bad content or a screenshot that cannot be written never touch the data folder or open the window.
+        if (GameStart.Check(options) is { } content)
+        {
+            Console.Error.WriteLine("ward: " + content);
+            return 2;
+        }
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } badShot)
+        {
+            Console.Error.WriteLine("ward: " + badShot);
+            return 2;
+        }
         if (!NativeDisplay.IsAvailable())
         {
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
@@ -32,29 +43,44 @@ internal static class WindowHost
         GameSession session;
         // The terminal stays quiet in play: every log line, raylib's included, goes to ward.log.
         try { session = GameSession.Start(options.DataDir, options.Reset, consoleLevel: null); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (DataFolderProblem.TryDescribe(e, options.DataDir, out var code, out var line))
         {
-            Console.Error.WriteLine($"ward: cannot keep progress in the data folder: {e.Message}");
-            return 1;
+            Console.Error.WriteLine("ward: " + line);
+            return code;
         }
+        int exit;
         using (session)
         {
-            OpenWindow(options);
-            try { return RunLoop(options, session); }
-            finally { Raylib.CloseWindow(); }
+            // A game played remembers its window; a screenshot is always taken in the window it was asked for.
+            var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
+            OpenWindow(options, memory);
+            try { exit = RunLoop(options, session, memory); }
+            finally
+            {
+                memory?.Close();
+                Raylib.CloseWindow();
+            }
         }
+        if (session.UnsavedAtClose == 0) return exit;
+        Console.Error.WriteLine($"ward: progress could not be saved ({DataFolderProblem.Reason(session.SaveError!)}): {session.UnsavedAtClose} changed values were not saved.");
+        return 1;
     }
 
-    internal static void OpenWindow(DesktopOptions options)
+    private static string? ScreenshotProblem(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path, makeFolder: false) : $"--screenshot '{path}' must be a .png file";
+
+    internal static void OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
+        var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(320, 200); // the smallest --size: a phone-shaped portrait window fits
         MouseButtonEvents.Install();
         SetIcon();
-        if (options.Fullscreen) ToggleFullscreen();
+        if (memory is not null) memory.Restore(options, ToggleFullscreen);
+        else if (options.Fullscreen) ToggleFullscreen();
     }
 
     /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
@@ -72,7 +98,7 @@ internal static class WindowHost
     /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
     public static void ToggleFullscreen() => Fullscreen.Toggle();
 
-    private static int RunLoop(DesktopOptions options, GameSession session)
+    private static int RunLoop(DesktopOptions options, GameSession session, WindowMemory? memory)
     {
         var screenshot = options.ScreenshotPath;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -91,6 +117,7 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick, audio.IsAvailable);
+        var saveNotice = new SaveNotice(pipeline.Fonts, session);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         var watcher = new Ward.Game.Presentation.FeedbackWatcher();
@@ -116,6 +143,7 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
+                memory?.Track(Raylib.GetTime());
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
                 if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
@@ -153,6 +181,7 @@ internal static class WindowHost
                 pipeline.Draw(renderer);
                 HudOverlay.Draw(effects, watcher.StackFull, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
+                saveNotice.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (probe is not null)
                 {

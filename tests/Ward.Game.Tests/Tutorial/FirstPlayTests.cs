@@ -31,7 +31,7 @@ public sealed class FirstPlayTests
 
         /// <summary>Game time at which each step opened, and at which each pickup of the guided patient happened.</summary>
         public readonly Dictionary<string, double> OpenedAt = [];
-        public readonly List<double> PickedUpAt = [];
+        public readonly List<double> PickedUpAt = [], DroppedAt = [];
 
         private readonly PlayScene scene;
         private bool carrying;
@@ -48,6 +48,7 @@ public sealed class FirstPlayTests
             var now = scene.Host.Clock.Time;
             var carries = scene.Player.carryingPatients.Count > 0;
             if (carries && !carrying) PickedUpAt.Add(now);
+            if (!carries && carrying) DroppedAt.Add(now);
             carrying = carries;
             foreach (var (name, marker) in scene.StepMarkers)
             {
@@ -120,15 +121,19 @@ public sealed class FirstPlayTests
         Assert.True(scene.Player.showArrow);
 
         guide.DropAtMedExam();
+        Assert.False(scene.Player.showArrow); // the step that showed it closed
         guide.WaitForTreatment();
         scene.Driver.Step();
         Assert.Equal(Chain[..3], steps.Opened);
+        Assert.False(scene.Player.showArrow); // this step names a target but shows no arrow
 
         guide.TakePatient();
         scene.Driver.Wait(1.5);
         Assert.Equal(Chain[..4], steps.Opened);
+        Assert.False(scene.HiddenByCashDeskStep.ActiveSelf);
         scene.Driver.Wait(4);
         Assert.Equal(Chain[..5], steps.Opened);
+        Assert.True(scene.HiddenByCashDeskStep.ActiveSelf);
         Assert.Equal(CamTypes.Standart, scene.Cameras.CurrentCam!.camType);
 
         guide.DropAtCashDesk();
@@ -143,6 +148,8 @@ public sealed class FirstPlayTests
         Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.GoToMedExam] - steps.PickedUpAt[0], 0.03);
         Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.ShowCashDesk] - steps.PickedUpAt[1], 0.03);
         Assert.Equal(4, steps.OpenedAt[TutorialSteps.DropThePatientCashDesk] - steps.OpenedAt[TutorialSteps.ShowCashDesk], 0.03);
+        Assert.Equal(2, steps.DroppedAt.Count);
+        Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.LetsStart] - steps.DroppedAt[1], 0.03);
         Assert.Equal(CamTypes.Standart, steps.CameraWhileOpen[TutorialSteps.GoToMedExam]);
         Assert.False(scene.Player.showArrow);
 
@@ -273,6 +280,7 @@ public sealed class FirstPlayTests
         var tutorial = scene.Tutorial;
         var image = scene.DescPanel.GetComponent<Ward.Engine.UI.Image>()!;
         var panel = scene.DescPanel.Transform;
+        Assert.Equal("", tutorial.currentTutorialName); // no step shown yet
 
         // A described step drops the panel in with its text and normal colour.
         tutorial.OpenTutorial(TutorialSteps.ShowCashDesk, false);
@@ -286,8 +294,10 @@ public sealed class FirstPlayTests
         scene.Driver.Run(1.3);
         Assert.Equal(0f, panel.LocalScale.Y, 4);
 
-        var step = tutorial.tutorialProperties.Find(t => t.tutorialName == TutorialSteps.TakePatientFromMedExam)!;
-        step.description = "";
+        // A step whose record gives no description.
+        var index = tutorial.tutorialProperties.FindIndex(t => t.tutorialName == TutorialSteps.TakePatientFromMedExam);
+        var step = new TutorialProperties { tutorialName = TutorialSteps.TakePatientFromMedExam, objectsToOpen = tutorial.tutorialProperties[index].objectsToOpen };
+        tutorial.tutorialProperties[index] = step;
         image.color = new Ward.Engine.Rendering.Color(0.5f, 0.5f, 0.5f);
         scene.DescText.text = "kept";
         tutorial.OpenTutorial(step.tutorialName, false);
