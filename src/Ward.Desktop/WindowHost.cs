@@ -185,7 +185,7 @@ internal static class WindowHost
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (probe is not null)
                 {
-                    probe.Write(loop.World, menu.IsOpen, cues.Played, watcher.StackFull, effects.ToastCount);
+                    probe.Write(loop.World, menu.IsOpen, cues.Played, watcher.StackFull, effects.ToastCount, effects.RiseCount);
                     if (probe.PendingShot() is { } shot && !ScreenshotCommand.Capture(shot, out var shotError)) Log.Warning("probe: " + shotError);
                 }
                 if (screenshot is not null && frame >= options.Frames)

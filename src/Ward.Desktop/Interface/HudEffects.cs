@@ -17,7 +17,7 @@ namespace Ward.Desktop.Interface;
 /// </summary>
 internal sealed class HudEffects(FontLibrary fonts)
 {
-    private const float RiseSeconds = 1.1f;
+    private const float RiseSeconds = 1.5f;
     private const float BumpSeconds = 0.35f;
     private const float ToastSeconds = 2.6f;
     private const float ConfettiSeconds = 2.2f;
@@ -45,6 +45,9 @@ internal sealed class HudEffects(FontLibrary fonts)
 
     /// <summary>Toasts shown now (for the window's state line).</summary>
     public int ToastCount => toasts.Count;
+
+    /// <summary>Rising money figures shown now (for the window's state line).</summary>
+    public int RiseCount => rises.Count;
 
     /// <summary>Takes in this frame's feedback at <paramref name="time"/> (real seconds).</summary>
     public void Add(List<Feedback> events, float time, int width, int height)
@@ -100,7 +103,7 @@ internal sealed class HudEffects(FontLibrary fonts)
             var size = 34 * uiScale;
             var measure = fonts.Measure(text, size, true);
             var at = new Vector2(moneyAt.X, moneyAt.Y - measure.Y / 2 - 44 * t * uiScale);
-            var alpha = (byte)(255 * Math.Clamp(1.6f - 1.6f * t, 0, 1));
+            var alpha = (byte)(255 * Math.Clamp((1f - t) / 0.4f, 0, 1));
             fonts.Draw(text, at + new Vector2(2, 2) * uiScale, size, new RColor((byte)20, (byte)40, (byte)30, (byte)(alpha / 2)), true);
             fonts.Draw(text, at, size, new RColor((byte)70, (byte)220, (byte)110, alpha), true);
         }

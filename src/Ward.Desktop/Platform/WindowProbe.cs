@@ -51,7 +51,7 @@ internal sealed class WindowProbe
     }
 
     /// <summary>Writes the state line every few frames (written beside and moved over, so a reader never sees half of it).</summary>
-    public void Write(World world, bool menuOpen, IReadOnlyList<string> cues, bool stackFull, int toasts)
+    public void Write(World world, bool menuOpen, IReadOnlyList<string> cues, bool stackFull, int toasts, int rises)
     {
         if (++frame % FramesPerLine != 0) return;
         var inv = CultureInfo.InvariantCulture;
@@ -87,7 +87,7 @@ internal sealed class WindowProbe
         var goal = GoalTracker.Instance?.Current ?? Goal.None;
         var card = world.FindFirst<GoalCard>();
         line.Append(inv, $" goal={goal.Kind} card={(card is { card.ActiveInHierarchy: true } ? 1 : 0)} goalArrow={(card is { ArrowShown: true } ? 1 : 0)}");
-        line.Append(inv, $" menu={(menuOpen ? 1 : 0)} toasts={toasts} lang={Ward.Game.Services.Language.currentLanguage}");
+        line.Append(inv, $" menu={(menuOpen ? 1 : 0)} toasts={toasts} rises={rises} lang={Ward.Game.Services.Language.currentLanguage}");
         line.Append(" cues=").Append(cues.Count == 0 ? "-" : string.Join(',', cues));
         var path = Path.Combine(folder, "state.txt");
         File.WriteAllText(path + ".tmp", line.ToString());

@@ -107,7 +107,7 @@ internal sealed class LiveWindow : IDisposable
     /// </summary>
     public Dictionary<string, string> WalkTo(string aim, Func<Dictionary<string, string>, bool> arrived, double seconds, string what)
     {
-        File.WriteAllText(Path.Combine(Folder, "aim.txt"), aim);
+        Put("aim.txt", aim);
         var clock = Stopwatch.StartNew();
         try
         {
@@ -169,7 +169,7 @@ internal sealed class LiveWindow : IDisposable
     {
         Thread.Sleep(settleMilliseconds);
         var png = Path.Combine(Folder, name + ".png");
-        File.WriteAllText(Path.Combine(Folder, "shoot.txt"), name);
+        Put("shoot.txt", name);
         var clock = Stopwatch.StartNew();
         while (!File.Exists(png) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(40);
         if (!File.Exists(png)) throw new TimeoutException($"the window wrote no picture {name}");
@@ -184,6 +184,14 @@ internal sealed class LiveWindow : IDisposable
         if (!process.WaitForExit(seconds * 1000)) throw new TimeoutException($"ward did not quit within {seconds} s");
         process.WaitForExit();
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Writes a request file whole (beside, then moved over), so the window never reads half of it.</summary>
+    private void Put(string file, string text)
+    {
+        var path = Path.Combine(Folder, file);
+        File.WriteAllText(path + ".tmp", text);
+        File.Move(path + ".tmp", path, overwrite: true);
     }
 
     private static string[] KeysFor(Vector2 d)

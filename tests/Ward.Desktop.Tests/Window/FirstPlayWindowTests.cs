@@ -46,8 +46,9 @@ public sealed class FirstPlayWindowTests
                 w.WaitFor(x => Number(x, "counter") >= 8, 15, "the payment laid on the counter");
                 s = w.WalkTo("room.cashDesk.money.4", x => Near(x, "aim", 0.3f), 30, "standing on the money");
                 var pile = LiveWindow.Point(s["aim"]);
-                w.WalkTo(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{pile.X:0.00},{pile.Y + 2.5f:0.00}"), x => Number(x, "money") >= 80, 30, "the money collected on walking off");
-                Assert.True(Count(w.Shoot("5b-money", 0), 780, 0, 260, 110, (r, g, b) => g > 180 && g - r > 90 && g - b > 50) > 60, "+$80 rises beside the money counter");
+                w.WalkTo(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{pile.X:0.00},{pile.Y + 2.5f:0.00}"), x => Number(x, "rises") >= 1, 30, "money rising from the counter on walking off");
+                Assert.True(Count(w.Shoot("5b-money", 0), 780, 0, 260, 110, (r, g, b) => g > 180 && g - r > 90 && g - b > 50) > 60, "+$N rises beside the money counter");
+                w.WaitFor(x => Number(x, "money") >= 80, 10, "the money counted");
                 s = w.WaitFor(x => Is(x, "over", "1") && Number(x, "done") == 6, 15, "the tutorial's end");
                 Assert.Contains("step", s["cues"]);
                 Assert.Contains("coin", s["cues"]);
