@@ -52,14 +52,29 @@ internal static class RaylibGamepad
         return -1;
     }
 
+    private static EvdevRumble? evdev;
+    private static string? evdevPad;
+
     /// <summary>
-    /// Full strength on both motors for the asked length. Where raylib's platform layer cannot rumble
-    /// a pad, it says so with a warning on every call: that warning is kept out of the log.
+    /// Full strength on both motors for the asked length. On Linux through the pad's input device
+    /// (<see cref="EvdevRumble"/>), elsewhere through raylib, whose desktop platform layer may not be
+    /// able to: it says so with a warning on every call, which is kept out of the log.
     /// </summary>
     private static void PlayRumble()
     {
         var ms = Gamepad.TakeRumble();
         if (ms <= 0) return;
+        if (OperatingSystem.IsLinux())
+        {
+            var name = Raylib.GetGamepadName_(Active);
+            if (!string.Equals(name, evdevPad, StringComparison.Ordinal))
+            {
+                evdev?.Dispose();
+                evdev = string.IsNullOrEmpty(name) ? null : EvdevRumble.Open(name);
+                evdevPad = name;
+            }
+            if (evdev is not null && evdev.Play(ms)) return;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetGamepadVibration(Active, 1f, 1f, ms / 1000f);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

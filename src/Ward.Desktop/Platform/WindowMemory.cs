@@ -31,15 +31,18 @@ internal sealed class WindowMemory
     /// <summary>Right after the window opened: its remembered place (on screen), then full screen if it was.</summary>
     public void Restore(DesktopOptions options, Action toggleFullscreen)
     {
+        var fullscreen = options.Fullscreen;
         if (saved is not null)
         {
-            var placed = (options.SizeGiven ? saved with { Width = options.Width, Height = options.Height } : saved).OnScreen(Monitors());
+            var placed = WindowPlacement.ForStart(saved, options.SizeGiven ? (options.Width, options.Height) : null, options.Fullscreen)
+                .OnScreen(Monitors());
+            fullscreen = placed.Fullscreen;
             if (!options.SizeGiven && (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight()))
                 Raylib.SetWindowSize(placed.Width, placed.Height);
             Raylib.SetWindowPosition(placed.X, placed.Y);
             if (placed != saved) Store(placed); // a window brought back on screen is remembered there
         }
-        if (options.Fullscreen || (!options.SizeGiven && saved is { Fullscreen: true })) toggleFullscreen();
+        if (fullscreen) toggleFullscreen();
     }
 
     /// <summary>Once a frame: notes the window's placement and stores it when it has settled.</summary>

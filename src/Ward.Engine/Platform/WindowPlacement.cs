@@ -43,6 +43,16 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     }
 
     /// <summary>
+    /// How a window remembered as <paramref name="stored"/> opens when the command line asked for a size
+    /// (<c>--size</c>, or null) and for full screen (<c>--fullscreen</c>): an asked size wins and opens a
+    /// window of that size, whatever was remembered; full screen when asked or remembered (without a size asked).
+    /// </summary>
+    public static WindowPlacement ForStart(WindowPlacement stored, (int Width, int Height)? askedSize, bool askedFullscreen) =>
+        askedSize is { } size
+            ? stored with { Width = size.Width, Height = size.Height, Fullscreen = askedFullscreen }
+            : stored with { Fullscreen = askedFullscreen || stored.Fullscreen };
+
+    /// <summary>
     /// This placement made reachable on <paramref name="monitors"/>: a monitor that is gone becomes the
     /// first; a window larger than its monitor shrinks to it; a window whose title bar lies on no monitor
     /// (the monitor it was on was unplugged, or the desktop's layout changed) is centred on its monitor.

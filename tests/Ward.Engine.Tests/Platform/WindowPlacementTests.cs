@@ -48,6 +48,21 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.True(expected == stored.OnScreen(monitors), what);
     }
 
+    [Theory]
+    [InlineData(false, false, false, 1440, 810, false)]   // nothing asked: as remembered
+    [InlineData(true, false, false, 1440, 810, true)]     // remembered full screen: full screen again
+    [InlineData(false, true, false, 1000, 600, false)]    // --size wins
+    [InlineData(true, true, false, 1000, 600, false)]     // --size opens a window even after full screen
+    [InlineData(false, false, true, 1440, 810, true)]     // --fullscreen wins
+    [InlineData(false, true, true, 1000, 600, true)]      // both: full screen, leaving it to a window of that size
+    public void The_command_lines_size_and_full_screen_win_over_the_remembered_ones(
+        bool storedFullscreen, bool sizeAsked, bool fullscreenAsked, int width, int height, bool fullscreen)
+    {
+        var stored = new WindowPlacement(40, 50, 1440, 810, storedFullscreen, 1);
+        var start = WindowPlacement.ForStart(stored, sizeAsked ? (1000, 600) : null, fullscreenAsked);
+        Assert.Equal(new WindowPlacement(40, 50, width, height, fullscreen, 1), start);
+    }
+
     [Fact]
     public void A_progress_reset_keeps_the_window_where_it_was()
     {

@@ -66,4 +66,16 @@ public sealed class GameContentTests : IDisposable
         // The configuration's text (the password) never reaches a problem.
         Assert.DoesNotContain("secret", line);
     }
+
+    [Fact]
+    public void A_language_file_may_be_plain_text_and_the_scene_check_includes_the_contents_problems()
+    {
+        File.Move(PathOf("Localization/Lang_tr.xml"), PathOf("Localization/Lang_tr.txt"));
+        Assert.Empty(GameContent.CheckContent());
+
+        File.WriteAllText(PathOf("GlobalData.json"), "[]");
+        var scene = Path.Combine(AppContext.BaseDirectory, "Fixtures/hospital.scene.json");
+        Assert.Equal([Path.Combine(content.Path, "GlobalData.json") + ": the configuration asset is one JSON object of text fields"],
+            GameContent.Check(scene).Select(p => p.ToString()));
+    }
 }

@@ -42,6 +42,7 @@ public sealed class NeedPanelTests
     public void Shown_entries_carry_their_counts_and_the_background_fits_their_number()
     {
         var (entries, panel) = Panel();
+        Count(entries); // every icon hidden first
         Count(entries, (RoomTypes.Radiology, 2), (RoomTypes.Pharmacy, 1), (RoomTypes.CashDesk, -1));
 
         Assert.True(panel.SceneObject.ActiveSelf);

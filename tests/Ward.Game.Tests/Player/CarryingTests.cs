@@ -184,7 +184,9 @@ public sealed class CarryingTests
         Assert.Equal([first], scene.Player.carryingPatients);
         Assert.Equal([second], exam.exitPatients);
         Assert.Equal(slots[0], second.agent.Destination);
+        Assert.True(second.animator.GetBool(PatientController.MoveParam), "it walks up");
         scene.Driver.Wait(0.5);
+        Assert.False(second.animator.GetBool(PatientController.MoveParam), "and stands again");
         Assert.Equal([first], scene.Player.carryingPatients);
         Assert.InRange(Vector3.Distance(second.Transform.Position, slots[0]), 0, 0.3f);
     }
@@ -236,5 +238,25 @@ public sealed class CarryingTests
         scene.Driver.Wait(0.12);
         for (var i = 1; i < 3; i++)
             Assert.InRange(Vector3.Distance(patients[i].Transform.Position, slots[i - 1]), 0, 0.1f);
+    }
+
+    [Fact]
+    public void A_locked_room_takes_no_drop_and_holds_the_timer_until_it_opens()
+    {
+        using var scene = Later();
+        var patient = scene.SpawnAtDesk(RoomTypes.Radiology, RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, patient.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, new Vector3(10, 0, -3))); // the locked radiology's drop zone
+        scene.Player.patientDropTimer = 0;
+        scene.Driver.Wait(1.5);
+        Assert.Equal([patient], scene.Player.carryingPatients);
+        Assert.Equal(0f, scene.Player.patientDropTimer);
+
+        scene.Radiology.UnlockRoom();
+        var opened = scene.Host.Clock.Time;
+        Assert.True(scene.RunUntil(() => scene.Player.carryingPatients.Count == 0, 2));
+        Assert.Equal(scene.Player.patientDropTime, scene.Host.Clock.Time - opened, 0.05);
+        Assert.Contains(patient, scene.Radiology.waitingPatients.Append(scene.Radiology.thePatientIndside!));
     }
 }
