@@ -125,6 +125,9 @@ internal sealed class LiveWindow : IDisposable
                 if (state.TryGetValue("next", out var next) && state.TryGetValue("player", out var at))
                 {
                     var d = Point(next) - Point(at);
+                    // The walkable grid may end short of a place the player can still step onto (a zone at a
+                    // door): from its last corner, straight on.
+                    if (d.Length() < 0.15f && state.TryGetValue("aim", out var goal)) d = Point(goal) - Point(at);
                     Hold(d.Length() < 0.15f ? [] : KeysFor(d));
                 }
                 else Hold([]);
