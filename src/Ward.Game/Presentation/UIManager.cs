@@ -105,7 +105,11 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Level start: the gameplay panel shows.</summary>
     public void OnLevelStart() => gamePlayPanel?.SetActive(true);
 
-    /// <summary>Level complete: 1 s later the gameplay panel goes, 0.5 s after that the completion panel shows (real time). Returns at once.</summary>
+    /// <summary>
+    /// Level complete: 1 s later the gameplay panel goes, 0.5 s after that the completion panel shows (real time).
+    /// Returns at once. The upgrade panel closes with the gameplay panel: the purchase that finished the hospital is
+    /// often made on it, and it would otherwise stay open under the completion panel.
+    /// </summary>
     public void OnLevelComplete() => SwapPanels(levelCompletePanel).Forget();
 
     /// <summary>Level failed: as the completion, with the failure panel. Returns at once.</summary>
@@ -115,6 +119,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         await Wait.RealSeconds(PanelHideDelay);
         gamePlayPanel?.SetActive(false);
+        upgradePanel?.SetActive(false);
         await Wait.RealSeconds(PanelShowDelay);
         endPanel?.SetActive(true);
     }

@@ -103,4 +103,22 @@ public sealed class UIManagerTests
         scene.UI.CloseRoomUpgradePanel();
         Assert.False(scene.UpgradePanel.ActiveSelf);
     }
+
+    [Fact]
+    public void Completing_the_level_closes_the_upgrade_panel_and_the_panel_shows_the_reward()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        var reward = scene.World.CreateObject("reward", scene.UI.LevelCompletePanel!.Transform);
+        var text = reward.AddComponent<Ward.Engine.UI.Text>();
+        reward.AddComponent<Ward.Game.Presentation.LevelRewardText>();
+        scene.UI.OpenRoomUpgradePanel();
+
+        scene.Game.StartLevelComplete(0);
+        scene.Driver.Run(2);
+
+        Assert.False(scene.UpgradePanel.ActiveSelf);
+        Assert.True(scene.UI.LevelCompletePanel.ActiveSelf);
+        Assert.Equal("+$100", text.text);
+    }
 }

@@ -534,7 +534,8 @@ internal sealed partial class SceneBuilder(string file)
         return false;
     }
 
-    private static string Describe(JsonElement json) => json.ValueKind switch
+    /// <summary>A value as a problem quotes it: short strings in quotes, lists by length.</summary>
+    internal static string Describe(JsonElement json) => json.ValueKind switch
     {
         JsonValueKind.String => json.GetString() is { Length: > 40 } s ? $"\"{s[..40]}…\"" : $"\"{json.GetString()}\"",
         JsonValueKind.Number => json.GetRawText(),

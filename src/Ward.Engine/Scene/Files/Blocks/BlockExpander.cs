@@ -240,16 +240,7 @@ internal sealed partial class BlockExpander(string blocksFolder, Action<ScenePro
     /// <summary>A JSON value as a node to edit; its raw text may hold the file's comments.</summary>
     internal static JsonNode? Node(JsonElement json) => JsonNode.Parse(json.GetRawText(), documentOptions: Options);
 
-    private static string Describe(JsonElement json) => json.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{json.GetString()}\"",
-        JsonValueKind.Number => json.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => $"a list of {json.GetArrayLength()}",
-        _ => "an object",
-    };
+    private static string Describe(JsonElement json) => SceneBuilder.Describe(json);
 
     /// <summary>An object of a block: its id (in the block's own names, or the copy's once placed), its JSON and where that came from.</summary>
     private sealed record Part(string Id, JsonObject Node, ObjectSource Source);
