@@ -14,7 +14,7 @@ namespace Ward.Game.Presentation;
 /// level-failed panels and the room-upgrade panel. Labels are filled when the scene starts; the level
 /// events switch the panels on real-time waits, so a paused or slowed game still shows them on time.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager : Singleton<UIManager>, ILanguageListener
 {
     public const string LevelLabelPrefix = "Level ";
 
@@ -58,12 +58,9 @@ public sealed class UIManager : Singleton<UIManager>
         if (totalMoneyText is not null) totalMoneyText.text = MoneyFormat.Format(MoneyManager.Instance!.GetTotalMoney());
     }
 
-    protected override void OnEnabled() => Language.Switched += WriteLevelLabels;
-
     /// <summary>Disabled: stops listening, if the game manager is still there.</summary>
     protected override void OnDisabled()
     {
-        Language.Switched -= WriteLevelLabels;
         var game = GameManager.Instance;
         if (!game.Exists()) return;
         game.OnLevelStart -= OnLevelStart;
@@ -75,6 +72,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// Every level label reads the level number of the scene start in the current language ("Level 12"; the
     /// language entry "level" with the number for "{0}", "Level " and the number without one).
     /// </summary>
+    /// <summary>A language switch rewrites the level labels in the new language.</summary>
+    public void OnLanguageChanged() => WriteLevelLabels();
+
     private void WriteLevelLabels()
     {
         if (shownLevel < 0) return;

@@ -22,12 +22,6 @@ public static class Language
     /// <summary>The current language code, lower case.</summary>
     public static string currentLanguage = "";
 
-    /// <summary>
-    /// Raised after every switch, once the table is loaded and the localisers are refreshed: texts that are
-    /// written by code (the level label, the tutorial's description) rewrite themselves. Subscribers leave
-    /// when they are disabled, as the event outlives the scene.
-    /// </summary>
-    public static event Action? Switched;
 
     static Language()
     {
@@ -56,7 +50,6 @@ public static class Language
 
         Global.language = currentLanguage;
         Maintainer.Instance?.LanguageChanged(currentLanguage);
-        Switched?.Invoke();
     }
 
     private static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> sceneStrings =

@@ -20,7 +20,7 @@ namespace Ward.Game.Tutorial;
 /// the end of the tutorial is the preference key <see cref="TutorialPlayKey"/>, stored when the last step
 /// closes or, failing that, when this manager is destroyed (a scene left mid-tutorial ends it for good).
 /// </summary>
-public sealed class TutorialManager : Singleton<TutorialManager>
+public sealed class TutorialManager : Singleton<TutorialManager>, ILanguageListener
 {
     /// <summary>Present once the tutorial is over for good; several parts of the game test only this key.</summary>
     public const string TutorialPlayKey = "is_tutorial_play";
@@ -111,12 +111,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         data.SetData();
     }
 
-    protected override void OnEnabled() => Language.Switched += Relabel;
-
-    protected override void OnDisabled() => Language.Switched -= Relabel;
-
     /// <summary>After a language switch the panel's text, open or closing, speaks the new language at once.</summary>
-    private void Relabel()
+    public void OnLanguageChanged()
     {
         if (shownDescription is not null && descText.Exists()) descText.text = Localized(shownDescription);
     }

@@ -2,6 +2,7 @@ using Ward.Game.Presentation;
 
 namespace Ward.Game.Tests.Presentation;
 
+[Collection("Static state")]
 public sealed class CameraFitTests
 {
     private const float Design = 16f / 9f;
