@@ -6,7 +6,7 @@ using Ward.Game.Services;
 namespace Ward.Desktop.Interface;
 
 /// <summary>
-/// A band across the top of the window while progress cannot be saved ("Progress cannot be saved: the disk
+/// A red notice under the top row of the interface while progress cannot be saved ("Progress cannot be saved: the disk
 /// is full", in the game's language); it goes away with the first save that works again. The game plays on
 /// meanwhile, and every change waits to be saved.
 /// </summary>
@@ -27,10 +27,11 @@ internal sealed class SaveNotice(FontLibrary fonts, GameSession session)
     {
         if (Text is not { } text) return;
         var scale = MathF.Max(0.5f, height / 720f);
-        var size = 26 * scale;
+        var size = 24 * scale;
         var measured = fonts.Measure(text, size, true);
-        var band = new Rectangle(0, 0, width, measured.Y + 20 * scale);
-        Raylib.DrawRectangleRec(band, new Color(196, 52, 44, 235));
-        fonts.Draw(text, new Vector2((width - measured.X) / 2, 10 * scale), size, Color.White, true);
+        // Under the top row of the interface (level, money, menu), where it covers none of it.
+        var pill = new Rectangle((width - measured.X) / 2 - 18 * scale, 128 * scale, measured.X + 36 * scale, measured.Y + 16 * scale);
+        Raylib.DrawRectangleRounded(pill, 0.5f, 12, new Color(196, 52, 44, 235));
+        fonts.Draw(text, new Vector2(pill.X + 18 * scale, pill.Y + 8 * scale), size, Color.White, true);
     }
 }

@@ -134,8 +134,10 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parent)) return;
-        for (var p = newParent; p is not null; p = p.parent)
-            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{newParent!.Name}'.");
+        // Only an object with children can be made a child of its own descendant.
+        if (children.Count > 0 || ReferenceEquals(newParent, this))
+            for (var p = newParent; p is not null; p = p.parent)
+                if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{newParent!.Name}'.");
 
         var pos = Position;
         var rot = Rotation;

@@ -63,7 +63,7 @@ public sealed partial class World
     /// <summary>Re-evaluates activity for an object and its descendants after SetActive or a reparent.</summary>
     internal void RefreshActivation(SceneObject root)
     {
-        if (root.IsTemplate || root.IsDestroyed) return;
+        if (root.IsTemplate || root.IsDestroyed || bulkParenting) return;
         walkScratch.Clear();
         Collect(root.Transform, walkScratch);
         var batch = walkScratch.ToArray();
@@ -82,10 +82,17 @@ public sealed partial class World
         }
     }
 
+    /// <summary>The object and everything under it, parents before children (without recursion: a hierarchy may be deep).</summary>
     private static void Collect(Transform t, List<SceneObject> into)
     {
-        into.Add(t.SceneObject);
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+        var pending = new Stack<Transform>();
+        pending.Push(t);
+        while (pending.Count > 0)
+        {
+            var next = pending.Pop();
+            into.Add(next.SceneObject);
+            for (var i = next.ChildCount - 1; i >= 0; i--) pending.Push(next.GetChild(i));
+        }
     }
 
     private void Activate(Behaviour b)

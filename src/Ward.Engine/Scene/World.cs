@@ -249,9 +249,25 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>
+    /// Between this and <see cref="EndBulkParenting"/> (a scene file's objects being linked to their parents) the
+    /// root list and the activation flags are brought up to date once at the end instead of at every link, so
+    /// linking is linear in the number of objects however deep the hierarchy is.
+    /// </summary>
+    internal void BeginBulkParenting() => bulkParenting = true;
+
+    internal void EndBulkParenting()
+    {
+        bulkParenting = false;
+        roots.RemoveAll(static o => o.Transform.Parent is not null);
+        foreach (var root in roots.ToArray()) RefreshActivation(root);
+    }
+
+    private bool bulkParenting;
+
     internal void OnRootChanged(SceneObject obj)
     {
-        if (obj.IsTemplate) return;
+        if (obj.IsTemplate || bulkParenting) return;
         var isRoot = obj.Transform.Parent is null;
         var index = roots.IndexOf(obj);
         if (isRoot && index < 0) roots.Add(obj);

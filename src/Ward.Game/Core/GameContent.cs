@@ -24,12 +24,13 @@ public static class GameContent
         return problems;
     }
 
-    /// <summary>The problems of "GlobalData" and the language files in the content folder.</summary>
+    /// <summary>The problems of "GlobalData", the language files and the animator controllers in the content folder.</summary>
     public static IReadOnlyList<SceneProblem> CheckContent()
     {
         var problems = new List<SceneProblem>();
         CheckSettings(problems);
         foreach (var code in SupportedLanguages.Codes) CheckLanguage(code, problems);
+        AnimatorContent.Check(problems);
         return problems;
     }
 

@@ -1,12 +1,14 @@
 using Ward.Engine.Scene;
 using Ward.Game.Economy;
+using Ward.Game.Presentation;
 
 namespace Ward.Game.Core;
 
 /// <summary>
 /// A scene control that finishes the hospital: once every room of the scene is open and every upgrade line
 /// of the room types it has stands at its top level, it calls <see cref="GameManager.StartLevelComplete"/>
-/// (once per scene load), which shows the completion panel, pays the reward and advances the stored level.
+/// (once per scene load), which shows the completion panel, pays the reward and advances the stored level;
+/// an open upgrade panel closes at that moment.
 /// <para>Its progress is public for the interface: one step per room and one per upgrade level above the
 /// first, counted over the rooms of <see cref="HospitalManager.hospitalRooms"/> and the lines of their types
 /// that have a button on the upgrade panel (a line without one can never be bought, so it is no part of
@@ -55,6 +57,9 @@ public sealed class LevelGoal : Behaviour
         var game = GameManager.Instance;
         if (!game.Exists() || game.isLevelComplete) return;
         CompletionStarted = true;
+        // The last purchase is often made on the upgrade panel: closing it now lets the player see the
+        // hospital finished (the goal card, the purchase's feedback) before the completion panel comes.
+        UIManager.Instance?.CloseRoomUpgradePanel();
         game.StartLevelComplete(completeDelay);
     }
 

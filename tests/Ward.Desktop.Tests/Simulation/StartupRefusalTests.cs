@@ -57,6 +57,9 @@ public sealed class StartupRefusalTests : IDisposable
     [Theory]
     [InlineData("GlobalData.json", null, "GlobalData.json: missing")]
     [InlineData("Localization/Lang_en.xml", "<language><entry name=\"a\">A</language>", "Lang_en.xml: malformed XML at line 1")]
+    [InlineData("Localization/Lang_tr.xml", null, "Lang_tr.xml: missing")]
+    [InlineData("animators/patient.json", "{ \"parameters\": [ { \"name\": \"isSit", "patient.json: not valid JSON")]
+    [InlineData("animators/doctor.json", "{ \"parameters\": [], \"states\": [] }", "doctor.json: no states")]
     public void Broken_content_beside_a_sound_scene_is_refused(string file, string? text, string problem)
     {
         var content = Path.Combine(folder, "content");
@@ -71,11 +74,17 @@ public sealed class StartupRefusalTests : IDisposable
         else File.WriteAllText(broken, text);
         Resources.Root = content;
 
-        var (code, output, error) = Simulate(Path.Combine(content, "scenes", "hospital.scene.json"));
+        var scene = Path.Combine(content, "scenes", "hospital.scene.json");
+        var (code, output, error) = Simulate(scene);
 
         Assert.Equal(2, code);
         Assert.Empty(output);
         Assert.Contains(problem, error);
         Assert.DoesNotContain("   at ", error);
+
+        // The level designer's check says the same.
+        var validated = new StringWriter();
+        Assert.Equal(2, CommandLine.Run(["validate", scene], validated, new StringWriter()));
+        Assert.Contains(problem, validated.ToString());
     }
 }

@@ -123,4 +123,30 @@ public sealed class SchedulerTests
         other.Join();
         Assert.Contains(log.Errors, e => e.StartsWith("A routine threw InvalidOperationException: no world", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_cancelled_wait_leaves_the_scheduler_in_the_next_frame_and_a_wait_outside_the_loop_says_why_it_cannot_run()
+    {
+        var (host, _) = Scene();
+        var cts = new CancellationTokenSource();
+        async Task Long() { await Wait.Seconds(100, cts.Token); }
+        host.World.MakeCurrent();
+        Long().Forget();
+        host.Step();
+        Assert.Equal(1, host.World.Scheduler.PendingCount);
+        cts.Cancel();
+        host.Step();
+        Assert.Equal(0, host.World.Scheduler.PendingCount);
+        Assert.Equal(0, host.World.ExceptionCount);
+
+        Exception? thrown = null;
+        var other = new Thread(() =>
+        {
+            try { Wait.NextFrame().GetAwaiter().UnsafeOnCompleted(() => { }); }
+            catch (InvalidOperationException e) { thrown = e; }
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal("No world is running on this thread: engine waits only work inside the loop.", thrown?.Message);
+    }
 }

@@ -42,12 +42,15 @@ public sealed class LevelGoalTests : IDisposable
         Assert.Equal(8, goal.Done);
         Assert.False(goal.CompletionStarted);
 
+        var ui = Ward.Game.Presentation.UIManager.Instance!;
+        ui.OpenRoomUpgradePanel();
         var radiology = scene.Radiology;
         while (!radiology.isUnlocked) radiology.BuyRoom();
         var before = money.GetTotalMoney();
         scene.Step();
         Assert.True(goal.IsReached);
         Assert.True(goal.CompletionStarted);
+        Assert.False(ui.UpgradePanel!.ActiveSelf); // closed at once, so the finished hospital shows before the panel
         Assert.False(GameManager.Instance!.isLevelComplete); // the delay runs first
 
         scene.RunFor(2.1);

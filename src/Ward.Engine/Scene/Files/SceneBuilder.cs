@@ -473,9 +473,14 @@ internal sealed partial class SceneBuilder(string file)
 
     private void LinkParents()
     {
-        foreach (var entry in entries)
-            if (entry.Parent is { Object: { } parent } && !entry.ParentBroken)
-                entry.Object!.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        world.BeginBulkParenting();
+        try
+        {
+            foreach (var entry in entries)
+                if (entry.Parent is { Object: { } parent } && !entry.ParentBroken)
+                    entry.Object!.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+        finally { world.EndBulkParenting(); }
     }
 
     private void SetFields()
