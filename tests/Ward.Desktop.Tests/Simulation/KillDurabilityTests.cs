@@ -32,7 +32,8 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
     {
         var random = new Random(Seed);
         string? stored = null;                     // the store after the last kill ("money … rooms … tutorial …")
-        var everBought = new SortedSet<int>();
+        var everBought = new SortedSet<int>();   // rooms bought in the current level's hospital
+        var level = 0;
         var tutorialStored = false;
         var killsAfterACommit = 0;
 
@@ -43,13 +44,16 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
             var (committed, pending, lines) = RunAndKill(fresh: kill == 0, seed: random.Next(), linesBeforeKill);
             if (committed is not null) killsAfterACommit++;
 
-            var state = ReadStore(out var problems);
+            var state = ReadStore(out var problems, out var storedLevel);
             Assert.True(problems.Length == 0, $"kill {kill}: {problems}");
             var expected = committed ?? stored;
             Assert.True(state == expected || (pending is not null && state == pending),
                 $"kill {kill} after {lines} lines: the store holds '{state}', the last commit reported was '{expected}'{(pending is null ? "" : $", under way '{pending}'")}");
 
             var (rooms, tutorial) = Parse(state);
+            // A finished hospital hands over to the next level's, which starts from its own rooms.
+            if (storedLevel != level) everBought.Clear();
+            level = storedLevel;
             Assert.True(everBought.IsSubsetOf(rooms), $"kill {kill}: rooms {string.Join(",", everBought)} were bought, the store has {string.Join(",", rooms)}");
             Assert.True(!tutorialStored || tutorial, $"kill {kill}: the tutorial key was lost");
             everBought.UnionWith(rooms);
@@ -112,7 +116,7 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The store as the next start finds it, in the commit log's words; <paramref name="problems"/> says what is unsound.</summary>
-    private string ReadStore(out string problems)
+    private string ReadStore(out string problems, out int level)
     {
         var path = PrefsStore.PathIn(data);
         var found = new List<string>();
@@ -130,6 +134,7 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
         if (gameData is not null && !JsonRecords.TryFromJson<GameData>(gameData, out _, out var error)) found.Add("GameData does not parse: " + error);
         problems = string.Join("; ", found);
         var money = values.TryGetValue(MoneyManager.TotalMoneyKey, out var m) ? (float)m.Float : 0f;
+        level = values.TryGetValue(LevelManager.CurrentLevelKey, out var l) ? (int)l.Int : 0;
         return CommitLog.Describe(money, gameData, values.ContainsKey(TutorialManager.TutorialPlayKey));
     }
 

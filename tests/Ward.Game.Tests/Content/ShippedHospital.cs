@@ -32,13 +32,13 @@ internal sealed class ShippedHospital : IDisposable
     private readonly ServicesScope services;
     private readonly List<Vector3> corners = [];
 
-    public ShippedHospital(bool firstPlay = true)
+    public ShippedHospital(bool firstPlay = true, string? scenePath = null)
     {
         services = new ServicesScope();
         InputState.Reset();
         if (!firstPlay) Prefs.SetString(TutorialManager.TutorialPlayKey, TutorialManager.TutorialPlayValue);
         ComponentTypes.Register(typeof(HospitalRoom).Assembly);
-        var catalog = new SceneCatalog(ScenePath);
+        var catalog = new SceneCatalog(scenePath ?? ScenePath);
         Host = new HeadlessHost(catalog.Load(0, new GameClock()), 0.02, catalog.Factory);
         Host.Loop.FrameEnded += Prefs.CommitFrame;
         services.Track(Host);

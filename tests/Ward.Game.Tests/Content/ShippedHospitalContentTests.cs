@@ -53,6 +53,23 @@ public sealed class ShippedHospitalContentTests
         Assert.Equal("clinic", LevelCatalogue.NameOf(levels.SceneFor(2)));
     }
 
+    [Theory]
+    [InlineData("hospital.scene.json")]
+    [InlineData("clinic.scene.json")]
+    public void Only_finishing_the_hospital_completes_it_and_the_completion_panel_shows_the_reward(string file)
+    {
+        // A button that completes the level would pay the reward and move on with the hospital unfinished.
+        using var h = new ShippedHospital(firstPlay: false, Path.Combine(Resources.Root, "scenes", file));
+        h.Driver.Step(2);
+        var completing = h.World.FindAll<Button>(includeInactive: true)
+            .Where(b => b.onClick.Any(e => e.operation == nameof(GameManager.StartLevelComplete)))
+            .Select(b => b.SceneObject.Name);
+        Assert.Empty(completing);
+        Assert.Single(h.World.FindAll<LevelGoal>());
+        var panel = UIManager.Instance!.LevelCompletePanel!;
+        Assert.NotNull(panel.GetComponentInChildren<LevelRewardText>(includeInactive: true));
+    }
+
     [Fact]
     public void The_second_examination_room_is_the_first_one_mirrored_and_its_door_swings_the_mirrored_way()
     {
