@@ -2,7 +2,7 @@
 # Installs the system packages Ward needs (window, GL, audio, Xvfb for tests) and restores NuGet packages.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-need=(xvfb xauth zip unzip libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2 fonts-dejavu-core)
+need=(xvfb xauth xdotool zip unzip libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2 fonts-dejavu-core)
 missing=()
 for p in "${need[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if ((${#missing[@]})); then

@@ -25,6 +25,7 @@ public static class CommandLine
           --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
           --reset           start progress afresh
           --render-scale P  draw the scene at P = 100, 75 or 50 % of the window (the menu's setting)
+          --language L      play in L = en (English) or tr (Turkish), kept for later (the menu's setting)
           --help            this text
           --version         the version of Ward
 

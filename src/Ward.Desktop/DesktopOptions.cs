@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     /// <summary>Patients the render benchmark stands in view (0: as the scene has them).</summary>
     public int BenchPatients { get; private set; }
 
+    /// <summary><c>--language CODE</c>: the language to play in (stored, as the menu's switch does), or null for the stored one.</summary>
+    public string? Language { get; private set; }
+
     public string? ScenePath { get; private set; }
     public string? DataDir { get; private set; }
     public bool Reset { get; private set; }
@@ -78,6 +81,11 @@ public sealed class DesktopOptions
                 case "--render-scale":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || percent is not (100 or 75 or 50)) { error = "--render-scale needs 100, 75 or 50 (per cent of the window's resolution)"; return null; }
                     o.RenderScalePercent = percent;
+                    break;
+                case "--language":
+                    var code = Next();
+                    if (code is not ("en" or "tr")) { error = "--language needs en or tr"; return null; }
+                    o.Language = code;
                     break;
                 case "--scene":
                     o.ScenePath = Next() ?? "";

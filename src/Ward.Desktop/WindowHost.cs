@@ -41,7 +41,8 @@ internal static class WindowHost
             return 2;
         }
         GameSession session;
-        try { session = GameSession.Start(options.DataDir, options.Reset); }
+        // The terminal stays quiet in play: every log line, raylib's included, goes to ward.log.
+        try { session = GameSession.Start(options.DataDir, options.Reset, consoleLevel: null); }
         catch (Exception e) when (DataFolderProblem.TryDescribe(e, options.DataDir, out var code, out var line))
         {
             Console.Error.WriteLine("ward: " + line);
@@ -70,12 +71,12 @@ internal static class WindowHost
 
     internal static void OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, ProductInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(320, 200); // the smallest --size: a phone-shaped portrait window fits
         MouseButtonEvents.Install();
         SetIcon();
         if (memory is not null) memory.Restore(options, ToggleFullscreen);
@@ -115,10 +116,15 @@ internal static class WindowHost
         var renderer = new RaylibRenderer(pipeline.Interface);
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
-        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick, audio.IsAvailable);
         var saveNotice = new SaveNotice(pipeline.Fonts, session);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
+        var watcher = new Ward.Game.Presentation.FeedbackWatcher();
+        var effects = new HudEffects(pipeline.Fonts);
+        var feedback = new List<Ward.Game.Presentation.Feedback>();
+        var probe = WindowProbe.FromEnvironment();
+        if (options.Language is { } language) Ward.Game.Services.Language.SwitchLanguage(language);
         // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
         Vibration.Vibrator = new PadVibrator();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
@@ -161,6 +167,11 @@ internal static class WindowHost
                     else RaylibInput.Poll();
                     loop.Tick(seconds);
                     cues.Update(loop.Clock.UnscaledTime);
+                    feedback.Clear();
+                    watcher.Update(loop.World, feedback);
+                    cues.Answer(feedback, loop.Clock.UnscaledTime);
+                    effects.Add(feedback, (float)loop.Clock.UnscaledTime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    HudOverlay.BumpMoneyPill(effects.PillScale);
                 }
                 audio.Update();
 
@@ -168,9 +179,15 @@ internal static class WindowHost
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                HudOverlay.Draw(effects, watcher.StackFull, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
                 saveNotice.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (probe is not null)
+                {
+                    probe.Write(loop.World, menu.IsOpen, cues.Played, watcher.StackFull, effects.ToastCount, effects.RiseCount);
+                    if (probe.PendingShot() is { } shot && !ScreenshotCommand.Capture(shot, out var shotError)) Log.Warning("probe: " + shotError);
+                }
                 if (screenshot is not null && frame >= options.Frames)
                 {
                     var ok = ScreenshotCommand.Capture(screenshot, out var error);

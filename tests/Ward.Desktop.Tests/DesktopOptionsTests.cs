@@ -38,6 +38,7 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("--render-scale", "60")]
     [InlineData("--render-scale", "full")]
+    [InlineData("--language", "de")]
     [InlineData("--patients", "-3")]
     [InlineData("--patients", "9999")]
     [InlineData("--size", "1280")]
@@ -61,7 +62,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void An_option_missing_its_value_is_refused()
     {
-        foreach (var option in new[] { "--size", "--screenshot", "--frames", "--seconds", "--scene", "--data-dir", "--patients", "--render-scale" })
+        foreach (var option in new[] { "--size", "--screenshot", "--frames", "--seconds", "--scene", "--data-dir", "--patients", "--render-scale", "--language" })
         {
             Assert.Null(DesktopOptions.Parse([option], out var error));
             Assert.NotNull(error);

@@ -8,7 +8,7 @@ namespace Ward.Desktop.Audio;
 /// The engine's sound through raylib. Whether sound is used at all is decided once, from whether
 /// a playback device opened: without one every call is a quiet no-op (raylib's calls are safe then
 /// too, but its music streams claim to be valid, so nothing of it is trusted). A clip is read from
-/// its file, or — for "click" and "coin" without a file — made in memory; one-shots rotate over a
+/// its file, or — for the game's own cues (click, coin, pickup, drop, pay, purchase, upgrade, full, step) without a file — made in memory; one-shots rotate over a
 /// few aliases so rapid repeats overlap; a source's main sound has an alias of its own, restarted
 /// by <see cref="Update"/> while it loops.
 /// </summary>
@@ -37,7 +37,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(bool useDevice = true)
     {
-        if (useDevice) Raylib.InitAudioDevice();
+        if (useDevice)
+        {
+            AlsaMessages.SendToLog();
+            Raylib.InitAudioDevice();
+        }
         IsAvailable = useDevice && Raylib.IsAudioDeviceReady();
         if (!IsAvailable) Log.Info("No audio device; the game plays silently.");
         else Raylib.SetMasterVolume(masterVolume);
@@ -152,6 +156,13 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             "click" => WavClips.Click(),
             "coin" => WavClips.Coin(),
+            "pickup" => WavClips.PickUp(),
+            "drop" => WavClips.Drop(),
+            "pay" => WavClips.Pay(),
+            "purchase" => WavClips.Purchase(),
+            "upgrade" => WavClips.Upgrade(),
+            "full" => WavClips.Full(),
+            "step" => WavClips.Step(),
             _ => null,
         };
         return bytes is null ? default : Raylib.LoadWaveFromMemory(".wav", bytes); // the type needs its dot

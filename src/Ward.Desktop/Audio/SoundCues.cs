@@ -2,14 +2,16 @@ using Ward.Engine.Audio;
 using Ward.Engine.Storage;
 using Ward.Engine.UI;
 using Ward.Game.Economy;
+using Ward.Game.Presentation;
 
 namespace Ward.Desktop.Audio;
 
 /// <summary>
-/// The interface's two sounds, played by the window for what the game shows: a click when a
-/// button is clicked (unless the button's own calls already play one), and a coin each time the
-/// money total grows as a money piece reaches the counter. Both go through the audio back end,
-/// so the master volume — the sound setting — applies, and nothing sounds without a device.
+/// The sounds the window plays for what the game shows: a click when a button is clicked (unless the
+/// button's own calls already play one), a coin each time the money total grows as a money piece
+/// reaches the counter, and a cue of its own for each other answerable moment (<see cref="Answer"/>).
+/// All go through the audio back end, so the master volume — the sound setting — applies, and
+/// nothing sounds without a device.
 /// </summary>
 internal sealed class SoundCues(IAudioBackend audio)
 {
@@ -19,6 +21,17 @@ internal sealed class SoundCues(IAudioBackend audio)
     private static readonly AudioClip Click = new("click", 0.04f);
     private static readonly AudioClip Coin = new("coin", 0.26f);
     private const double CoinGapSeconds = 0.045;
+    private const double PayGapSeconds = 0.09;
+
+    private static readonly AudioClip PickUp = new("pickup", 0.16f);
+    private static readonly AudioClip Drop = new("drop", 0.18f);
+    private static readonly AudioClip Pay = new("pay", 0.05f);
+    private static readonly AudioClip Purchase = new("purchase", 0.9f);
+    private static readonly AudioClip Upgrade = new("upgrade", 0.5f);
+    private static readonly AudioClip Full = new("full", 0.14f);
+    private static readonly AudioClip Step = new("step", 0.45f);
+
+    private double lastPayAt = double.NegativeInfinity;
 
     private readonly Dictionary<Button, int> clicks = new(ReferenceEqualityComparer.Instance);
     private const int MostPendingCoins = 8;
@@ -56,8 +69,44 @@ internal sealed class SoundCues(IAudioBackend audio)
         lastMoney = money;
         if (pendingCoins == 0 || realTime - lastCoinAt < CoinGapSeconds) return;
         audio.Play(new AudioPlayback(null, Coin, 0.7f, false, true));
+        Remember(Coin);
         lastCoinAt = realTime;
         pendingCoins--;
+    }
+
+    /// <summary>
+    /// Sounds this frame's moments: pick-up, drop, a full stack, a tutorial step, a room opened, an upgrade
+    /// bought, and a tick per instalment paid (at most one a short gap apart). Money arriving keeps its coin.
+    /// </summary>
+    public void Answer(List<Feedback> events, double realTime)
+    {
+        foreach (var e in events)
+        {
+            var clip = e.Kind switch
+            {
+                FeedbackKind.PickedUp => PickUp,
+                FeedbackKind.Dropped => Drop,
+                FeedbackKind.StackFull => Full,
+                FeedbackKind.StepComplete => Step,
+                FeedbackKind.RoomOpened => Purchase,
+                FeedbackKind.UpgradeBought => Upgrade,
+                FeedbackKind.Paid when realTime - lastPayAt >= PayGapSeconds => Pay,
+                _ => null,
+            };
+            if (clip is null) continue;
+            if (ReferenceEquals(clip, Pay)) lastPayAt = realTime;
+            Remember(clip);
+            audio.Play(new AudioPlayback(null, clip, 0.8f, false, true));
+        }
+    }
+
+    /// <summary>Names of the latest cues played (newest last, a distinct name once), for tests and the state line.</summary>
+    public List<string> Played { get; } = [];
+
+    private void Remember(AudioClip clip)
+    {
+        Played.Remove(clip.Name);
+        Played.Add(clip.Name);
     }
 
     /// <summary>Forgets the money seen (a reset or a new scene starts the count afresh).</summary>

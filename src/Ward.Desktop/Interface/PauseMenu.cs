@@ -12,9 +12,11 @@ namespace Ward.Desktop.Interface;
 /// setting, so the master volume follows), language English or Turkish (the game's language
 /// switch, which relabels the interface), the detail the scene is drawn at (full, three-quarter or
 /// half resolution, kept in the preference store), and quit. While it is open the game does not advance.
-/// Mouse, or Up/Down and Enter, or the game pad (d-pad, A to choose, B or Start to close). Its labels follow the language chosen.
+/// Mouse, or Up/Down and Enter, or the game pad (d-pad, A to choose, B or Start to close). Its labels come
+/// from the language files and follow the language chosen; without an audio device the sound line says so
+/// and does nothing.
 /// </summary>
-internal sealed class PauseMenu(FontLibrary fonts, Action click)
+internal sealed class PauseMenu(FontLibrary fonts, Action click, bool soundAvailable = true)
 {
     private enum Item { Resume, Sound, Language, RenderScale, Quit }
 
@@ -62,7 +64,7 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
         switch (item)
         {
             case Item.Resume: IsOpen = false; break;
-            case Item.Sound: ToggleSound(); break;
+            case Item.Sound: if (soundAvailable) ToggleSound(); break;
             case Item.Language: Language.SwitchLanguage(IsTurkish ? "en" : "tr"); break;
             case Item.RenderScale:
                 RenderScalePercent = Rendering.RenderScale.Next(RenderScalePercent);
@@ -89,22 +91,23 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
 
     private string Label(Item item)
     {
-        var tr = IsTurkish;
         var on = Global.sound == 1;
         return item switch
         {
-            Item.Resume => tr ? "Devam et" : "Resume",
-            Item.Sound => tr ? (on ? "Ses: Açık" : "Ses: Kapalı") : (on ? "Sound: On" : "Sound: Off"),
-            Item.Language => tr ? "Dil: Türkçe" : "Language: English",
-            Item.RenderScale => (tr ? "Çizim ölçeği: " : "Render scale: ") + RenderScalePercent switch
+            Item.Resume => Text("resume", "Resume"),
+            Item.Sound => Text("sound", "Sound") + ": " + (!soundAvailable ? Text("sound_unavailable", "unavailable") : on ? Text("on", "On") : Text("off", "Off")),
+            Item.Language => Text("language", "Language") + ": " + Text("language_" + Language.currentLanguage, Language.currentLanguage),
+            Item.RenderScale => Text("render_scale", "Render scale") + ": " + RenderScalePercent switch
             {
-                100 => tr ? "Tam" : "Full",
-                75 => tr ? "Dörtte üç" : "Three-quarter",
-                _ => tr ? "Yarım" : "Half",
+                100 => Text("render_full", "Full"),
+                75 => Text("render_three_quarter", "Three-quarter"),
+                _ => Text("render_half", "Half"),
             },
-            _ => tr ? "Çıkış" : "Quit",
+            _ => Text("quit", "Quit"),
         };
     }
+
+    private static string Text(string key, string fallback) => Language.GetOr(key, fallback);
 
     public void Draw(int width, int height)
     {
@@ -114,14 +117,15 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
         var panelHeight = (116 + Items.Length * 76) * scale;
         var panel = new Rectangle(width / 2f - 220 * scale, height / 2f - panelHeight / 2, 440 * scale, panelHeight);
         Raylib.DrawRectangleRounded(panel, 0.12f, 12, new Color(250, 250, 252, 245));
-        var title = IsTurkish ? "Duraklatıldı" : "Paused";
+        var title = Text("paused", "Paused");
         var ts = fonts.Measure(title, 40 * scale, true);
         fonts.Draw(title, new Vector2(width / 2f - ts.X / 2, panel.Y + 24 * scale), 40 * scale, new Color(30, 40, 60, 255), true);
         for (var i = 0; i < Items.Length; i++)
         {
             var box = new Rectangle(panel.X + 40 * scale, panel.Y + (96 + i * 76) * scale, panel.Width - 80 * scale, 60 * scale);
             boxes[i] = box;
-            var colour = Items[i] == Item.Quit ? new Color(230, 110, 100, 255) : new Color(90, 170, 220, 255);
+            var colour = Items[i] == Item.Quit ? new Color(230, 110, 100, 255)
+                : Items[i] == Item.Sound && !soundAvailable ? new Color(150, 160, 175, 255) : new Color(90, 170, 220, 255);
             if (i != selected) colour = new Color((byte)(colour.R * 0.85f), (byte)(colour.G * 0.85f), (byte)(colour.B * 0.85f), (byte)255);
             Raylib.DrawRectangleRounded(box, 0.45f, 10, colour);
             if (i == selected) Raylib.DrawRectangleRoundedLinesEx(box, 0.45f, 10, 3 * scale, new Color(30, 40, 60, 200));

@@ -37,6 +37,9 @@ public sealed class GoalCard : Behaviour
     /// <summary>The arrow in the world pointing from the player towards the goal's place.</summary>
     public SceneObject? arrow;
 
+    /// <summary>The tutorial's description panel: the card waits while it is still shown or shrinking away.</summary>
+    public SceneObject? tutorialPanel;
+
     /// <summary>How far the title moves down when there is no bar, so that it sits in the middle of the card.</summary>
     public float titleDropWithoutBar = 15f;
 
@@ -55,6 +58,7 @@ public sealed class GoalCard : Behaviour
     private void Refresh(bool force)
     {
         var goal = GoalTracker.Instance is { } tracker ? tracker.Current : Goal.None;
+        if (tutorialPanel is { ActiveInHierarchy: true } panel && panel.Transform.LocalScale.Y > 0.01f) goal = Goal.None;
         var has = goal.Kind != GoalKind.None;
         if (card is not null && card.ActiveSelf != has) card.SetActive(has);
         PointArrow(has ? goal.Target : null);

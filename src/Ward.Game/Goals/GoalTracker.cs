@@ -67,7 +67,9 @@ public sealed class GoalTracker : Singleton<GoalTracker>
         if (CheapestUpgrade(hospital, out var type, out var speed, out var price))
             return new Goal(GoalKind.BuyUpgrade, type, 0, total, price, speed, Fraction(total, price), ZoneOf(FirstOpen(hospital, type)));
 
-        return new Goal(GoalKind.HospitalComplete, RoomTypes.CashDesk, 0, 0, 0, false, 1f, null);
+        // How far the hospital is comes from the scene's completion control, which owns that rule.
+        var level = World.Current?.FindFirst<LevelGoal>();
+        return new Goal(GoalKind.HospitalComplete, RoomTypes.CashDesk, 0, 0, 0, false, level.Exists() ? level.Fraction : 1f, null);
     }
 
     /// <summary>Patients standing at the reception for the player to pick up (not those already on their way in a room).</summary>

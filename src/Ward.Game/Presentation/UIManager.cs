@@ -5,6 +5,7 @@ using Ward.Engine.Scene;
 using Ward.Engine.UI;
 using Ward.Game.Core;
 using Ward.Game.Economy;
+using Ward.Game.Services;
 
 namespace Ward.Game.Presentation;
 
@@ -13,7 +14,7 @@ namespace Ward.Game.Presentation;
 /// level-failed panels and the room-upgrade panel. Labels are filled when the scene starts; the level
 /// events switch the panels on real-time waits, so a paused or slowed game still shows them on time.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager : Singleton<UIManager>, ILanguageListener
 {
     public const string LevelLabelPrefix = "Level ";
 
@@ -28,6 +29,9 @@ public sealed class UIManager : Singleton<UIManager>
     [SceneData] private SceneObject? levelFailPanel = null;
     [SceneData] private SceneObject? upgradePanel = null;
     [SceneData] private Text[] levelTexts = [];
+
+    // The shown level number, kept from the scene start: a language switch rewrites the words, not the number.
+    private int shownLevel = -1;
 
     /// <summary>The money counter; also the screen anchor that flying money pieces head for.</summary>
     public Text totalMoneyText = null!;
@@ -49,9 +53,8 @@ public sealed class UIManager : Singleton<UIManager>
             game.OnLevelComplete += OnLevelComplete;
             game.OnLevelFail += OnLevelFail;
         }
-        var label = LevelLabelPrefix + LevelManager.Instance!.GetCurrentLevelForUI().ToString(CultureInfo.InvariantCulture);
-        foreach (var text in levelTexts)
-            if (text is not null) text.text = label;
+        shownLevel = LevelManager.Instance!.GetCurrentLevelForUI();
+        WriteLevelLabels();
         if (totalMoneyText is not null) totalMoneyText.text = MoneyFormat.Format(MoneyManager.Instance!.GetTotalMoney());
     }
 
@@ -63,6 +66,23 @@ public sealed class UIManager : Singleton<UIManager>
         game.OnLevelStart -= OnLevelStart;
         game.OnLevelComplete -= OnLevelComplete;
         game.OnLevelFail -= OnLevelFail;
+    }
+
+    /// <summary>
+    /// Every level label reads the level number of the scene start in the current language ("Level 12"; the
+    /// language entry "level" with the number for "{0}", "Level " and the number without one).
+    /// </summary>
+    /// <summary>A language switch rewrites the level labels in the new language.</summary>
+    public void OnLanguageChanged() => WriteLevelLabels();
+
+    private void WriteLevelLabels()
+    {
+        if (shownLevel < 0) return;
+        var number = shownLevel.ToString(CultureInfo.InvariantCulture);
+        var entry = Language.GetOr("level", LevelLabelPrefix + "{0}");
+        var label = entry.Contains("{0}", StringComparison.Ordinal) ? entry.Replace("{0}", number, StringComparison.Ordinal) : entry + " " + number;
+        foreach (var text in levelTexts)
+            if (text is not null) text.text = label;
     }
 
     /// <summary>Shows the room-upgrade panel; a scene control of the panel hides it again.</summary>

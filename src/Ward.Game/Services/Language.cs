@@ -22,6 +22,7 @@ public static class Language
     /// <summary>The current language code, lower case.</summary>
     public static string currentLanguage = "";
 
+
     static Language()
     {
         // The stored language may be read before any manager exists: unreadable settings are put aside first.
@@ -64,6 +65,10 @@ public static class Language
         sceneStrings = strings;
         SwitchLanguage(currentLanguage);
     }
+
+    /// <summary>The entry of <paramref name="key"/>, or <paramref name="fallback"/> when the table has none.</summary>
+    public static string GetOr(string key, string fallback) =>
+        currentEntrySheets.TryGetValue(key, out var value) ? value : fallback;
 
     /// <summary>The entry's text; "!!!" + key + "!!!" for a key the table does not have.</summary>
     public static string Get(string key) =>

@@ -176,12 +176,13 @@ public sealed class Maintainer : Singleton<Maintainer>
         callback(request.IsCompletedSuccessfully && request.Result.Error is null);
     }
 
-    /// <summary>After a language switch: logs it and re-applies every text, then every picture localiser, active or not.</summary>
+    /// <summary>After a language switch: logs it and re-applies every text, then every picture localiser, active or not, then tells the components that write their texts themselves.</summary>
     public void LanguageChanged(string changedLanguage)
     {
         UtilScript.Log(logTag, "Language Changed To: " + changedLanguage);
         foreach (var setter in World.FindAll<LanguageSetterText>(includeInactive: true)) setter.Set();
         foreach (var setter in World.FindAll<LanguageSetterImage>(includeInactive: true)) setter.Set();
+        foreach (var listener in World.FindAll<ILanguageListener>(includeInactive: true)) listener.OnLanguageChanged();
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ namespace Ward.Game.Tutorial;
 /// the end of the tutorial is the preference key <see cref="TutorialPlayKey"/>, stored when the last step
 /// closes or, failing that, when this manager is destroyed (a scene left mid-tutorial ends it for good).
 /// </summary>
-public sealed class TutorialManager : Singleton<TutorialManager>
+public sealed class TutorialManager : Singleton<TutorialManager>, ILanguageListener
 {
     /// <summary>Present once the tutorial is over for good; several parts of the game test only this key.</summary>
     public const string TutorialPlayKey = "is_tutorial_play";
@@ -55,6 +55,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     /// <summary>The description panel (with an image); shown by its local Y scale 1, hidden by 0.</summary>
     public SceneObject? descPanel;
+
+    // The description shown last, as the step names it (a language key or a plain text), rewritten after a language switch.
+    private string? shownDescription;
 
     public Color descPanelNormalColor = Color.White;
     public Color descPanelCompleteColor = Color.White;
@@ -108,6 +111,12 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         data.SetData();
     }
 
+    /// <summary>After a language switch the panel's text, open or closing, speaks the new language at once.</summary>
+    public void OnLanguageChanged()
+    {
+        if (shownDescription is not null && descText.Exists()) descText.text = Localized(shownDescription);
+    }
+
     /// <summary>Destroyed (the scene unloads): the tutorial counts as over from now on, finished or not.</summary>
     protected override void OnDestroyed()
     {
@@ -130,6 +139,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
         if (step.description != "")
         {
+            shownDescription = step.description;
             if (descText is not null) descText.text = Localized(step.description);
             if (PanelImage is { } image) image.color = descPanelNormalColor;
             if (descPanel is not null && descPanel.Transform.LocalScale.Y <= 0f)

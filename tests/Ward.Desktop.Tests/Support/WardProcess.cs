@@ -14,7 +14,7 @@ internal static class WardProcess
     public static string WardDll { get; } = FindWardDll();
 
     // One window at a time: each is a heavy process, and the machine may be busy.
-    private static readonly object WindowGate = new();
+    internal static readonly object WindowGate = new();
 
     public static Result Run(IEnumerable<string> arguments, bool underXvfb, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
@@ -27,6 +27,23 @@ internal static class WardProcess
     }
 
     private static Result RunOnce(string[] arguments, string? display, IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
+        var psi = StartInfo(arguments, display, environment);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"ward did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How to start the built ward with <paramref name="arguments"/>, on <paramref name="display"/> when given; null values in <paramref name="environment"/> remove a variable.</summary>
+    internal static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? display, IDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -51,18 +68,7 @@ internal static class WardProcess
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"ward did not finish within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     private static string FindWardDll()

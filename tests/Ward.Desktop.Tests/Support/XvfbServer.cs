@@ -46,15 +46,29 @@ internal sealed class XvfbServer : IDisposable
         return new XvfbServer(p, ":" + number);
     }
 
+    /// <summary>
+    /// Asks the server to end (SIGTERM), so that it removes its lock file and socket before the next run picks a
+    /// display; a killed server leaves them behind, and a client of the next server on that number could find the
+    /// stale socket. A server that does not end within five seconds is killed.
+    /// </summary>
     public void Dispose()
     {
         try
         {
-            if (!process.HasExited) process.Kill();
+            if (!process.HasExited)
+            {
+                _ = SendSignal(process.Id, TerminateSignal);
+                if (!process.WaitForExit(5000)) process.Kill();
+            }
             process.WaitForExit();
         }
         finally { process.Dispose(); }
     }
+
+    private const int TerminateSignal = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     private static string Executable
     {
