@@ -36,6 +36,14 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// </summary>
     private const int CheckpointPages = 4;
 
+    /// <summary>
+    /// The same for a store that commits every frame without waiting for the disk (the headless simulation):
+    /// each copy into the store waits for the disk, and every few pages that was nearly half of a simulated
+    /// hour's time. The log still stays far below the megabytes it grew to unchecked, and a full disk is
+    /// still met by restarting the log and trying again.
+    /// </summary>
+    private const int FrequentCommitCheckpointPages = 32;
+
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
@@ -138,7 +146,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             // NORMAL in write-ahead-log mode syncs only at checkpoints: the log written by a commit is in the
             // operating system's hands, which keeps it across a killed process.
             Execute(connection, durability == PrefsDurability.ProcessCrash ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
-            Execute(connection, $"PRAGMA wal_autocheckpoint = {CheckpointPages}");
+            Execute(connection, $"PRAGMA wal_autocheckpoint = {(durability == PrefsDurability.ProcessCrash ? FrequentCommitCheckpointPages : CheckpointPages)}");
             // Opening waits for a store another program is writing; a frame's commit does not wait, so a store
             // held by something else slows no frame down (the changes wait for the next frame).
             Execute(connection, "PRAGMA busy_timeout = 0");
