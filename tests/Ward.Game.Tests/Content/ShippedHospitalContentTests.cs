@@ -43,6 +43,16 @@ public sealed class ShippedHospitalContentTests
     }
 
     [Fact]
+    public void The_shipped_levels_name_both_hospitals_and_every_one_passes_the_checks_with_a_table_entry_per_level()
+    {
+        Assert.Empty(LevelCatalogue.Check(LevelCatalogue.ShippedPath).Select(p => p.ToString()));
+        var levels = LevelCatalogue.Read(LevelCatalogue.ShippedPath);
+        Assert.Equal(["hospital", "clinic"], levels.ScenePaths.Select(LevelCatalogue.NameOf).Distinct());
+        Assert.Equal("hospital", LevelCatalogue.NameOf(levels.SceneFor(1)));
+        Assert.Equal("clinic", LevelCatalogue.NameOf(levels.SceneFor(2)));
+    }
+
+    [Fact]
     public void Every_room_has_its_records_and_enough_places_for_its_greatest_capacity()
     {
         using var h = Started();

@@ -115,6 +115,31 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public void Collected_pieces_fly_from_the_stack_to_the_money_counter()
+    {
+        using var scene = Later();
+        scene.Driver.Step();
+        scene.Money.CreateMoneyStack(20);
+        scene.Driver.Wait(1); // the camera has settled: the counter stays at one point of the world
+        var counter = scene.UI.GetMoneyWorldPos();
+        var pieces = new List<Money>(scene.Money.moneys);
+        var last = new Dictionary<Money, Vector3>();
+        void Record()
+        {
+            foreach (var p in pieces) last[p] = p.Transform.Position;
+        }
+        scene.Host.Loop.FrameEnded += Record;
+        scene.Money.PlayerCollectMoneyStack();
+        scene.Driver.Wait(1.5);
+        scene.Host.Loop.FrameEnded -= Record;
+
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.True(p.SceneObject.IsDestroyed));
+        Assert.All(pieces, p => Assert.InRange(Vector3.Distance(last[p], counter), 0, 0.05f));
+        Assert.True(Vector3.Distance(counter, PlayScene.MoneyStackCorner) > 2, "the counter is away from the stack");
+    }
+
+    [Fact]
     public void A_piece_that_is_started_twice_counts_once()
     {
         using var scene = Later();

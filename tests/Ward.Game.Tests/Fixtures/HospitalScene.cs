@@ -19,6 +19,9 @@ internal sealed class HospitalScene
 {
     public const string File = "Fixtures/hospital.scene.json";
 
+    /// <summary>The same hospital with an operating room (id 3, locked, price 100) where the radiology room stands.</summary>
+    public const string SurgeryFile = "Fixtures/surgery.scene.json";
+
     private HospitalScene(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
@@ -45,9 +48,9 @@ internal sealed class HospitalScene
     }
 
     /// <summary>A later play after its first frame, with the spawner stopped so that tests bring their own patients.</summary>
-    public static HospitalScene LoadQuiet()
+    public static HospitalScene LoadQuiet(string file = File)
     {
-        var scene = Load(tutorialDone: true);
+        var scene = Load(tutorialDone: true, file);
         scene.Step();
         scene.Spawner.canAutoSpawn = false;
         return scene;

@@ -108,10 +108,13 @@ public sealed class ArrivalTests : IDisposable
         scene.Spawner.SpawnPatient([RoomTypes.CashDesk]);
 
         double? opened = null, lastContact = null, closed = null;
+        (float Left, float Right)? openLeaves = null;
         scene.RunUntil(() =>
         {
             var now = scene.Host.Clock.Time;
             if (door.isDoorOpen && opened is null) opened = now;
+            if (door.isDoorOpen && openLeaves is null && now - opened >= door.doorOpenAndCloseTime + 0.05)
+                openLeaves = (door.leftDoor.LocalPosition.X, door.rightDoor.LocalPosition.X);
             if (door.isDoorOpen && door.doorCloseTimer <= 0.02f) lastContact = now;
             if (opened is not null && !door.isDoorOpen) closed = now;
             return closed is not null;
@@ -120,8 +123,38 @@ public sealed class ArrivalTests : IDisposable
         Assert.NotNull(lastContact);
         Assert.InRange(closed!.Value - lastContact!.Value, door.doorCloseTime - 0.03, door.doorCloseTime + 0.03);
         Assert.True(lastContact - opened > 0.6, "the door stayed open for both patients");
+        Assert.NotNull(openLeaves); // the leaves slide apart to 1.6 either side
+        Assert.Equal(1.6f, openLeaves.Value.Left, 3);
+        Assert.Equal(-1.6f, openLeaves.Value.Right, 3);
         scene.RunFor(door.doorOpenAndCloseTime + 0.05);
         Assert.Equal(0.58f, door.leftDoor.LocalPosition.X, 3);
         Assert.Equal(-0.58f, door.rightDoor.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void The_first_patient_takes_the_levels_first_itinerary_and_later_arrivals_draw_among_all_of_them()
+    {
+        // Level 2 of the test hospital has two itineraries; whatever the game's random sequence, the guided patient takes the first.
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            Prefs.UseMemory();
+            Prefs.SetInt(LevelManager.CurrentLevelKey, 2);
+            scene = HospitalScene.Load(tutorialDone: false);
+            scene.World.Random = new Random(seed);
+            var itineraries = LevelManager.Instance!.patients.Select(p => p.roomsToGo).ToList();
+            Assert.Equal(2, itineraries.Count);
+            scene.Step(2);
+            Assert.Equal(itineraries[0], Assert.Single(scene.Patients).roomsToGo);
+            scene.Unload();
+        }
+
+        Prefs.UseMemory();
+        Prefs.SetInt(LevelManager.CurrentLevelKey, 2);
+        scene = HospitalScene.Load(tutorialDone: true);
+        scene.Step();
+        scene.Desk.capacity = 100; // the desk never fills: the spawner keeps going
+        scene.RunUntil(() => scene.Patients.Count >= 12, 30, "twelve arrivals");
+        var drawn = scene.Patients.Select(p => string.Join(",", p.roomsToGo)).Distinct().Order().ToList();
+        Assert.Equal(["MedicalExamination,CashDesk", "MedicalExamination,Radiology,CashDesk"], drawn);
     }
 }

@@ -35,4 +35,19 @@ public sealed class DoctorTests : QuietHospitalTests
         Assert.InRange(Vector3.Distance(doctor.Transform.Position, exam.doctorMovePoint.Position), 0, 0.01f);
         Assert.Equal(1f, MathF.Abs(Quaternion.Dot(exam.doctorMovePoint.Rotation, doctor.Transform.Rotation)), 3);
     }
+
+    [Theory]
+    [InlineData(0.35f, true)]  // within reach of its spot: it stops and examines at once
+    [InlineData(0.6f, false)] // farther: it walks on first
+    public void A_doctor_takes_its_pose_once_within_04_of_its_spot(float away, bool posedInItsNextFrame)
+    {
+        var exam = scene.Exam;
+        var doctor = exam.doctor!;
+        var spot = exam.doctorMovePoint.Position;
+        doctor.agent.Warp(spot + new Vector3(away, 0, 0));
+        exam.MoveDoctor(true);
+        scene.Step();
+        Assert.Equal(posedInItsNextFrame, doctor.animator.GetBool(Doctor.ExamineParam));
+        Assert.Equal(!posedInItsNextFrame, doctor.animator.GetBool(Doctor.MoveParam));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ward.Engine.Storage;
 using Ward.Game.Core;
 using Ward.Game.Hospital;
@@ -183,5 +184,38 @@ public sealed class RoomQueueTests : QuietHospitalTests
         Assert.Equal(exam.patientExitPoints[0].Position, patients[1].movePoint);
         RunUntilTreated(patients[1], 1, 5);
         Assert.InRange(System.Numerics.Vector3.Distance(patients[1].Transform.Position, exam.patientExitPoints[0].Position), 0, 0.3);
+    }
+
+    [Theory]
+    [InlineData(0.45f, true)] // within 0.5 of the spawn point: the leaving patient is gone
+    [InlineData(0.7f, false)] // farther: it walks on
+    public void A_leaving_patient_is_removed_once_within_05_of_the_spawn_point(float away, bool goneInItsNextFrame)
+    {
+        var patient = Assert.Single(RestingAtDesk(1, RoomTypes.CashDesk));
+        patient.workState = AIWorkState.Exit;
+        scene.Step(); // it turns for the spawn point
+        patient.agent.Warp(scene.Spawner.patientSpawnPoint.Position + new Vector3(away, 0, 0));
+        scene.Step();
+        Assert.Equal(goneInItsNextFrame, patient.IsDestroyed);
+    }
+
+    [Fact]
+    public void After_each_payment_the_pay_queue_moves_up_to_the_first_slots()
+    {
+        var desk = scene.Desk;
+        var patients = RestingAtDesk(3, RoomTypes.CashDesk);
+        foreach (var p in patients) Hands.PickUp(p);
+        scene.RunFor(0.1);
+        foreach (var p in patients) Hands.Drop(p, desk);
+        scene.RunFor(0.5);
+        var slots = desk.patientExitPoints.Select(t => t.Position).ToList();
+
+        scene.RunUntil(() => !desk.exitPatients.Contains(patients[0]), 2, "the first is paid");
+        Assert.Equal([patients[1], patients[2]], desk.exitPatients);
+        Assert.Equal(slots[0], patients[1].agent.Destination);
+        Assert.Equal(slots[1], patients[2].agent.Destination);
+        scene.RunFor(0.8);
+        for (var i = 0; i < 2; i++)
+            Assert.InRange(Vector3.Distance(patients[i + 1].Transform.Position, slots[i]), 0, 0.3f);
     }
 }

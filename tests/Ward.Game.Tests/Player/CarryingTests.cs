@@ -150,4 +150,49 @@ public sealed class CarryingTests
         Assert.True(secondDrop > paid, "the second drop waits for the pay queue to clear");
         Assert.Equal(0.5, secondDrop!.Value - paid.Value, 0.05);
     }
+
+    [Fact]
+    public void Taking_the_head_of_a_rooms_exit_queue_moves_the_others_up()
+    {
+        using var scene = Later(o => o.CarryCapacity = 2);
+        var first = scene.SpawnAtDesk(RoomTypes.MedicalExamination, RoomTypes.CashDesk);
+        var second = scene.SpawnAtDesk(RoomTypes.MedicalExamination, RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, first.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, second.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, PlayScene.MedExamDropZone));
+        scene.Driver.Wait(1);
+        Assert.Empty(scene.Player.carryingPatients);
+        Assert.True(scene.Driver.WalkTo(player, new Vector3(-3, 0, 4))); // out of the way of the queues
+        var exam = scene.MedExam;
+        Assert.True(scene.RunUntil(() => exam.exitPatients.Count == 2 && second.isStay, 30));
+        var slots = exam.patientExitPoints.Select(t => t.Position).ToList();
+
+        // From the side of the first slot, so only the head is touched.
+        Assert.True(scene.Driver.WalkTo(player, slots[0] + new Vector3(0, 0, -1.5f)));
+        scene.Player.patientCarryCapacity = 1; // the one taken fills the stack: the other stays in its queue
+        Assert.True(scene.Driver.WalkTo(player, first.Transform.Position, 0.4f));
+        scene.Driver.Step();
+        Assert.Equal([first], scene.Player.carryingPatients);
+        Assert.Equal([second], exam.exitPatients);
+        Assert.Equal(slots[0], second.agent.Destination);
+        scene.Driver.Wait(0.5);
+        Assert.Equal([first], scene.Player.carryingPatients);
+        Assert.InRange(Vector3.Distance(second.Transform.Position, slots[0]), 0, 0.3f);
+    }
+
+    [Fact]
+    public void A_dropped_patient_slides_onto_its_queue_slot_in_a_tenth_of_a_second()
+    {
+        using var scene = Later(o => o.Itineraries = [[RoomTypes.CashDesk]]);
+        var patient = scene.SpawnAtDesk(RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, patient.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, PlayScene.CashDeskDropZone));
+        Assert.True(scene.RunUntil(() => scene.Player.carryingPatients.Count == 0, 2));
+        var slot = scene.CashDesk.patientExitPoints[0].Position;
+        Assert.True(Vector3.Distance(patient.Transform.Position, slot) > 0.5f, "it starts from the stack");
+        scene.Driver.Wait(0.12);
+        Assert.InRange(Vector3.Distance(patient.Transform.Position, slot), 0, 0.05f);
+    }
 }

@@ -54,6 +54,14 @@ public sealed class CameraManagerTests
         var expected = before + (goal - before) * 0.1f;
         Assert.True(Vector3.Distance(expected, cam.Position) < 1e-4f, $"{cam.Position} instead of {expected}");
 
+        // The turn blends the same way: a tenth of the way round per step.
+        cam.EulerAngles = new Vector3(10, 30, 0);
+        var from = cam.Rotation;
+        var goalRotation = EulerMath.FromEuler(record.constantRotation);
+        scene.Driver.Step();
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Slerp(from, goalRotation, 0.1f), cam.Rotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(goalRotation, cam.Rotation)) < 0.9999f, "the turn does not snap");
+
         cam.EulerAngles = new Vector3(10, 30, 0);
         record.smoothSpeed = 50; // 50 × 0.02 = 1
         scene.Cameras.ChangeTargets(CamTypes.Standart);

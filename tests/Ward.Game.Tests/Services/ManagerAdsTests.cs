@@ -18,17 +18,27 @@ public sealed class ManagerAdsTests
         return requested;
     }
 
+    // The count after each of six checks shows which checks passed it (a pass resets it to 0).
     [Theory]
-    [InlineData(3, new[] { 3, 6 })]
-    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6 })]
-    [InlineData(0, new int[0])] // every check passes the count, but no ad may be shown
-    public void GameCount_lets_one_check_in_adPerGame_through(int adPerGame, int[] expected)
+    [InlineData(3, new[] { 3, 6 }, new[] { 1, 2, 0, 1, 2, 0 })]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6 }, new[] { 0, 0, 0, 0, 0, 0 })]
+    [InlineData(0, new int[0], new[] { 0, 0, 0, 0, 0, 0 })] // every check passes the count, but no ad may be shown
+    public void GameCount_lets_one_check_in_adPerGame_through(int adPerGame, int[] expected, int[] counts)
     {
         using var scope = new ServicesScope();
         var ads = scope.Scene().Ads;
         Global.adPerGame = adPerGame;
-        Assert.Equal(expected, RequestsOver(scope, ads, CheckType.GameCount, 6));
-        Assert.Equal(0, Global.gameCount);
+        var seen = new List<int>();
+        var requested = new List<int>();
+        for (var i = 1; i <= 6; i++)
+        {
+            scope.Log.Clear();
+            ads.CheckInterstitial(CheckType.GameCount);
+            seen.Add(Global.gameCount);
+            if (scope.Tagged(logTag).Contains("RequestInterstitial")) requested.Add(i);
+        }
+        Assert.Equal(expected, requested);
+        Assert.Equal(counts, seen);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public sealed class ManagerAnalyticsTests
         Assert.Equal(1, social.ActivationCount);
         Assert.DoesNotContain(scope.Tagged(nameof(LoggingSocialSdk)), l => l.StartsWith("LogAppEvent", StringComparison.Ordinal));
         Assert.True(analytics.SceneObject.KeepAcrossLoads);
+        // The engine's analytics are switched on, device statistics included.
+        Assert.Equal(["Analytics enabled, device stats: True"], scope.Tagged(nameof(LoggingEngineAnalytics)));
     }
 
     [Fact]

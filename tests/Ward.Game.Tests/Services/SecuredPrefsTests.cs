@@ -37,6 +37,16 @@ public sealed class SecuredPrefsTests : IDisposable
         Assert.Equal(plain, SecuredPrefs.Decrypt(stored, Password));
     }
 
+    // Made outside .NET as above, with another salt in front ("MarbleHeronGlow"): the data carries the salt its key
+    // and IV come from; the second also begins with a UTF-8 byte-order mark, which is not part of the text.
+    [Theory]
+    [InlineData("TWFyYmxlSGVyb25HbG93mPDo3P8FXwQ=")]
+    [InlineData("TWFyYmxlSGVyb25HbG93huTy1jyhF08R/AV3nRxafA==")]
+    public void Decrypt_takes_the_salt_from_the_data_and_drops_a_byte_order_mark(string stored)
+    {
+        Assert.Equal("level", SecuredPrefs.Decrypt(stored, Password));
+    }
+
     [Fact]
     public void Encrypt_is_deterministic_and_the_name_of_level_has_32_characters()
     {

@@ -28,7 +28,13 @@ public sealed class FirstPlayTests
     {
         public readonly List<string> Opened = [], Closed = [];
         public readonly Dictionary<string, CamTypes> CameraWhileOpen = [];
+
+        /// <summary>Game time at which each step opened, and at which each pickup of the guided patient happened.</summary>
+        public readonly Dictionary<string, double> OpenedAt = [];
+        public readonly List<double> PickedUpAt = [];
+
         private readonly PlayScene scene;
+        private bool carrying;
         private readonly HashSet<string> open = [];
 
         public StepLog(PlayScene scene)
@@ -39,12 +45,17 @@ public sealed class FirstPlayTests
 
         private void Look()
         {
+            var now = scene.Host.Clock.Time;
+            var carries = scene.Player.carryingPatients.Count > 0;
+            if (carries && !carrying) PickedUpAt.Add(now);
+            carrying = carries;
             foreach (var (name, marker) in scene.StepMarkers)
             {
                 if (!marker.Exists()) continue;
                 if (marker.ActiveSelf && open.Add(name))
                 {
                     Opened.Add(name);
+                    OpenedAt[name] = now;
                     CameraWhileOpen[name] = scene.Cameras.CurrentCam?.camType ?? CamTypes.None;
                 }
                 else if (!marker.ActiveSelf && open.Remove(name)) Closed.Add(name);
@@ -127,6 +138,11 @@ public sealed class FirstPlayTests
         Assert.Equal(Chain, steps.Closed);
         Assert.Equal(Chain, scene.Game.gameData.completedTutorials);
         Assert.Equal(CamTypes.CashDesk, steps.CameraWhileOpen[TutorialSteps.ShowCashDesk]);
+        // A step opened by a pickup drops in 1.3 s after it; the cash desk is shown for 4 s before the drop there is asked for.
+        Assert.Equal(2, steps.PickedUpAt.Count);
+        Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.GoToMedExam] - steps.PickedUpAt[0], 0.03);
+        Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.ShowCashDesk] - steps.PickedUpAt[1], 0.03);
+        Assert.Equal(4, steps.OpenedAt[TutorialSteps.DropThePatientCashDesk] - steps.OpenedAt[TutorialSteps.ShowCashDesk], 0.03);
         Assert.Equal(CamTypes.Standart, steps.CameraWhileOpen[TutorialSteps.GoToMedExam]);
         Assert.False(scene.Player.showArrow);
 
