@@ -38,22 +38,31 @@ internal static class WindowHost
         }
         using (session)
         {
-            OpenWindow(options);
+            if (!OpenWindow(options)) return 2;
             try { return RunLoop(options, session); }
             finally { Raylib.CloseWindow(); }
         }
     }
 
-    internal static void OpenWindow(DesktopOptions options)
+    /// <summary>Opens the window; false, with a line on the error output, when the display refused it.</summary>
+    internal static bool OpenWindow(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
+        // The display may go away between the check and the window (a virtual one shutting down, say); every raylib
+        // call after a failed start would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"ward: the window could not be opened on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(480, 270);
         MouseButtonEvents.Install();
         SetIcon();
         if (options.Fullscreen) ToggleFullscreen();
+        return true;
     }
 
     /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>
