@@ -13,6 +13,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>--size was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Absolute path of the PNG to save, or null when playing normally.</summary>
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
@@ -50,7 +53,7 @@ public sealed class DesktopOptions
             {
                 case "--size":
                     if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot":

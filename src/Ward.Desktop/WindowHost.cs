@@ -38,18 +38,25 @@ internal static class WindowHost
         }
         using (session)
         {
-            if (!OpenWindow(options)) return 2;
-            try { return RunLoop(options, session); }
-            finally { Raylib.CloseWindow(); }
+            // A game played remembers its window; a screenshot is always taken in the window it was asked for.
+            var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
+            if (!OpenWindow(options, memory)) return 2;
+            try { return RunLoop(options, session, memory); }
+            finally
+            {
+                memory?.Close();
+                Raylib.CloseWindow();
+            }
         }
     }
 
     /// <summary>Opens the window; false, with a line on the error output, when the display refused it.</summary>
-    internal static bool OpenWindow(DesktopOptions options)
+    internal static bool OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, ProductInfo.Title);
+        var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, ProductInfo.Title);
         // The display may go away between the check and the window (a virtual one shutting down, say); every raylib
         // call after a failed start would crash the process.
         if (!Raylib.IsWindowReady())
@@ -61,7 +68,8 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(480, 270);
         MouseButtonEvents.Install();
         SetIcon();
-        if (options.Fullscreen) ToggleFullscreen();
+        if (memory is not null) memory.Restore(options, ToggleFullscreen);
+        else if (options.Fullscreen) ToggleFullscreen();
         return true;
     }
 
@@ -80,7 +88,7 @@ internal static class WindowHost
     /// <summary>Switches between a window and the whole monitor (F11); back in a window it has its earlier size.</summary>
     public static void ToggleFullscreen() => Fullscreen.Toggle();
 
-    private static int RunLoop(DesktopOptions options, GameSession session)
+    private static int RunLoop(DesktopOptions options, GameSession session, WindowMemory? memory)
     {
         var screenshot = options.ScreenshotPath;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -101,6 +109,8 @@ internal static class WindowHost
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
+        // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
+        Vibration.Vibrator = new PadVibrator();
         if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
         {
             Console.Error.WriteLine("ward: " + problem);
@@ -117,9 +127,10 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested || AppSettings.QuitRequested) return 0;
                 DeviceProbe.UpdateScreen();
+                memory?.Track(Raylib.GetTime());
                 RaylibInput.Gather();
                 if (RaylibInput.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (screenshot is null && RaylibInput.WasPressed(KeyboardKey.Escape)) menu.Toggle();
+                if (screenshot is null && (RaylibInput.WasPressed(KeyboardKey.Escape) || RaylibGamepad.StartPressed())) menu.Toggle();
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
@@ -147,6 +158,7 @@ internal static class WindowHost
                 pipeline.Collect(renderer, (float)loop.Clock.UnscaledTime);
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
+                if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
                 {
@@ -171,6 +183,7 @@ internal static class WindowHost
             session.Detach();
             AudioEngine.Backend = new NullAudioBackend();
             AppSettings.Host = NullAppHost.Instance;
+            Vibration.Vibrator = NoVibrator.Instance;
         }
     }
 }

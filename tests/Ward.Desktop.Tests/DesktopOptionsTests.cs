@@ -11,6 +11,7 @@ public sealed class DesktopOptionsTests
         Assert.NotNull(o);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Autopilot && o.Reset);
+        Assert.True(o.SizeGiven); // so it wins over the remembered window size
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.True(Path.IsPathRooted(o.ScreenshotPath));
         Assert.Equal(45, o.Frames);
@@ -21,7 +22,7 @@ public sealed class DesktopOptionsTests
     public void Defaults_are_a_1280x720_window_and_120_screenshot_frames()
     {
         var o = DesktopOptions.Parse([], out _)!;
-        Assert.Equal((1280, 720, 120, false), (o.Width, o.Height, o.Frames, o.Fullscreen));
+        Assert.Equal((1280, 720, 120, false, false), (o.Width, o.Height, o.Frames, o.Fullscreen, o.SizeGiven));
         Assert.Null(o.ScreenshotPath);
     }
 

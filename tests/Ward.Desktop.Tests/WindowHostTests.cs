@@ -89,8 +89,8 @@ public sealed class WindowHostTests
                 @"^render fps=([\d.]+) frame_ms=([\d.]+) floor_ms=([\d.]+) ratio_to_floor=([\d.]+) size=1280x720 patients=(\d+)$");
             Assert.True(last.Success, lines[^1]);
             double Figure(int g) => double.Parse(last.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
-            // The figures are printed rounded: their quotients agree to within a per cent.
-            Assert.InRange(Figure(2) / Figure(3), Figure(4) * 0.99, Figure(4) * 1.01);
+            // Each figure is printed rounded (the floor to 0.01 ms), so their quotient matches the ratio within that rounding.
+            Assert.InRange(Figure(2) / Figure(3), Figure(4) * 0.98 - 0.01, Figure(4) * 1.02 + 0.01);
             Assert.InRange(1000 / Figure(2), Figure(1) * 0.99, Figure(1) * 1.01);
             Assert.True(Figure(5) >= 30, $"{Figure(5)} patients");
         }

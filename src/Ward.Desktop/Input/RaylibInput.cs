@@ -5,7 +5,7 @@ using Ward.Engine.Input;
 namespace Ward.Desktop.Input;
 
 /// <summary>
-/// Feeds the window's mouse, first touch and keys into <see cref="InputState"/> once per frame,
+/// Feeds the window's mouse, the followed finger (<see cref="TouchTracker"/>) and keys into <see cref="InputState"/> once per frame,
 /// before the loop's tick. raylib counts y downwards; the engine's screen points count it up from
 /// the bottom, so y is flipped here. Without focus nothing is held (keys released elsewhere would
 /// otherwise stay down). Esc belongs to the window's pause menu and F12 is kept from raylib's
@@ -22,6 +22,7 @@ internal static class RaylibInput
     private static readonly PressLatch buttonLatch = new();
     private static readonly HashSet<KeyboardKey> pressed = [];
     private static bool buttonPressed;
+    private static readonly TouchTracker touches = new();
 
     /// <summary>Reads the presses since the previous frame; call once at the start of every frame, before anything asks.</summary>
     public static void Gather()
@@ -47,13 +48,11 @@ internal static class RaylibInput
             InputState.SetPointer(InputState.PointerPosition, false);
             for (var i = 0; i < Map.Length; i++) InputState.SetKey(Map[i].Key, false);
             Forget();
+            RaylibGamepad.Poll(focused: false);
             return;
         }
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            var touch = Raylib.GetTouchPosition(0);
-            InputState.SetPointer(new Vector2(touch.X, height - touch.Y), true, Raylib.GetTouchPointId(0));
-        }
+        touches.Next(RaylibTouch.Read(height));
+        if (touches.Pointer is { } finger) InputState.SetPointer(finger.Position, finger.Held, finger.Id);
         else
         {
             var mouse = Raylib.GetMousePosition();
@@ -66,6 +65,7 @@ internal static class RaylibInput
             var game = key is not (Key.F12 or Key.Escape);
             InputState.SetKey(key, keyLatches[i].Next(game && Raylib.IsKeyDown(raylibKey), game && pressed.Contains(raylibKey)));
         }
+        RaylibGamepad.Poll(focused: true);
     }
 
     /// <summary>Lets go of every latched press (the game is not reading input: menu open, focus lost).</summary>
@@ -73,6 +73,7 @@ internal static class RaylibInput
     {
         buttonLatch.Reset();
         foreach (var latch in keyLatches) latch.Reset();
+        touches.Reset();
     }
 
     private static (Key, KeyboardKey)[] BuildMap()

@@ -12,7 +12,7 @@ namespace Ward.Desktop.Interface;
 /// setting, so the master volume follows), language English or Turkish (the game's language
 /// switch, which relabels the interface), the detail the scene is drawn at (full, three-quarter or
 /// half resolution, kept in the preference store), and quit. While it is open the game does not advance.
-/// Mouse, or Up/Down and Enter. Its labels follow the language chosen.
+/// Mouse, or Up/Down and Enter, or the game pad (d-pad, A to choose, B or Start to close). Its labels follow the language chosen.
 /// </summary>
 internal sealed class PauseMenu(FontLibrary fonts, Action click)
 {
@@ -43,8 +43,9 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
     public void Update()
     {
         if (!IsOpen) return;
-        if (RaylibInput.WasPressed(KeyboardKey.Down)) selected = (selected + 1) % Items.Length;
-        if (RaylibInput.WasPressed(KeyboardKey.Up)) selected = (selected + Items.Length - 1) % Items.Length;
+        if (RaylibGamepad.Pressed(GamepadButton.RightFaceRight)) { IsOpen = false; return; } // the pad's B closes it
+        if (RaylibInput.WasPressed(KeyboardKey.Down) || RaylibGamepad.Pressed(GamepadButton.LeftFaceDown)) selected = (selected + 1) % Items.Length;
+        if (RaylibInput.WasPressed(KeyboardKey.Up) || RaylibGamepad.Pressed(GamepadButton.LeftFaceUp)) selected = (selected + Items.Length - 1) % Items.Length;
         var mouse = Raylib.GetMousePosition();
         for (var i = 0; i < boxes.Length; i++)
         {
@@ -52,7 +53,7 @@ internal sealed class PauseMenu(FontLibrary fonts, Action click)
             if (Raylib.GetMouseDelta() != Vector2.Zero) selected = i;
             if (RaylibInput.ButtonPressed) Choose(Items[i]);
         }
-        if (RaylibInput.WasPressed(KeyboardKey.Enter) || RaylibInput.WasPressed(KeyboardKey.KpEnter)) Choose(Items[selected]);
+        if (RaylibInput.WasPressed(KeyboardKey.Enter) || RaylibInput.WasPressed(KeyboardKey.KpEnter) || RaylibGamepad.Pressed(GamepadButton.RightFaceDown)) Choose(Items[selected]);
     }
 
     private void Choose(Item item)

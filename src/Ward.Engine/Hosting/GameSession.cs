@@ -65,7 +65,10 @@ public sealed class GameSession : IDisposable
         Prefs.Open(store);
         if (reset)
         {
+            // The window's place is a setting, not progress: it outlives a reset.
+            var window = WindowPlacement.Load();
             Prefs.DeleteAll();
+            window?.Save();
             Prefs.Save();
             Log.Info("Progress was reset.");
         }

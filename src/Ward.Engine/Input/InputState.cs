@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Ward.Engine.Input;
 
 /// <summary>
-/// The player's input for the current frame: one pointer (mouse or first touch) and the keys.
+/// The player's input for the current frame: one pointer (mouse or first touch) and the keys; the
+/// game pad's state is <see cref="Gamepad"/>, whose frame starts with this one's.
 /// <para>Static, because there is one player and one device whichever scene runs; tests that use it
 /// belong to the "Static state" test collection and call <see cref="Reset"/>.</para>
 /// <para>Each frame, before the loop's tick, the host (the desktop window or the autopilot) calls
@@ -50,6 +51,7 @@ public static class InputState
         PreviousPointerPosition = PointerPosition;
         Array.Copy(held, wasHeld, KeyCount);
         ScrollDelta = 0f;
+        Gamepad.BeginFrame();
     }
 
     /// <summary>The pointer's position and whether it is pressed.</summary>
@@ -101,5 +103,6 @@ public static class InputState
         PointerPosition = PreviousPointerPosition = Vector2.Zero;
         PointerId = 0;
         ScrollDelta = 0f;
+        Gamepad.Reset();
     }
 }

@@ -9,7 +9,8 @@ namespace Ward.Engine.UI;
 /// screen when it has none) and on no other element takes hold of it: a floating stick appears with its
 /// origin under the pointer; a fixed one stays at its rectangle's centre. Moving the pointer deflects it,
 /// up to <see cref="handleRange"/>; releasing it returns it to 0. While no pointer holds it, the W A S D and
-/// arrow keys drive it (diagonals normalised).
+/// arrow keys drive it (diagonals normalised), else the game pad's left stick or d-pad (<see cref="Gamepad.Walk"/>:
+/// the same analogue deflection, length at most 1), unless an open panel has the pad (<see cref="FocusNavigator"/>).
 /// <para><see cref="Horizontal"/> and <see cref="Vertical"/> lie in [−1, 1], <see cref="Direction"/> is their
 /// vector with length at most 1; a deflection shorter than <see cref="deadZone"/> reads 0. The values are
 /// updated at the start of each frame, before any frame step reads them.</para>
@@ -48,6 +49,9 @@ public sealed class Joystick : Behaviour
 
     /// <summary>The keys drive the stick this frame (no pointer holds it and a movement key is down).</summary>
     public bool IsKeyDriven { get; private set; }
+
+    /// <summary>The game pad drives the stick this frame (no pointer holds it, no movement key is down, the pad walks).</summary>
+    public bool IsPadDriven { get; private set; }
 
     /// <summary>The pointer that holds the stick.</summary>
     public int PointerId { get; private set; }
@@ -98,10 +102,12 @@ public sealed class Joystick : Behaviour
     /// <summary>Applies the keys when no pointer holds the stick; the router calls it at the start of each frame.</summary>
     public void UpdateKeys()
     {
-        if (IsHeld) { IsKeyDriven = false; return; }
+        if (IsHeld) { IsKeyDriven = IsPadDriven = false; return; }
         var keys = keyboardInput ? InputState.MoveKeys : Vector2.Zero;
         IsKeyDriven = keys != Vector2.Zero;
-        Direction = Shape(keys);
+        var pad = !IsKeyDriven && Gamepad.Connected && !World.GetSystem<FocusNavigator>().CapturesPad ? Gamepad.Walk : Vector2.Zero;
+        IsPadDriven = pad != Vector2.Zero;
+        Direction = Shape(IsKeyDriven ? keys : pad);
         Origin = RestCentre();
         HandlePosition = Origin + Direction * RadiusPixels;
     }
@@ -124,6 +130,7 @@ public sealed class Joystick : Behaviour
     protected internal override void OnEnabled()
     {
         World.GetSystem<LayoutSystem>();
+        World.GetSystem<FocusNavigator>();
         World.GetSystem<PointerRouter>().Add(this);
         Release();
     }

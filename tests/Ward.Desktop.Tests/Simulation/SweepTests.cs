@@ -6,6 +6,7 @@ using Ward.Game.Simulation;
 namespace Ward.Desktop.Tests.Simulation;
 
 /// <summary><c>ward simulate --seeds</c>: the seed lists it takes, the figures it gathers, and a real sweep on the small autopilot hospital.</summary>
+[Collection("Static state")]
 public sealed class SweepTests : IDisposable
 {
     private static readonly string Scene = Path.Combine(AppContext.BaseDirectory, "Fixtures", "autopilot.scene.json");
@@ -70,6 +71,21 @@ public sealed class SweepTests : IDisposable
         Assert.Equal([7], report.Exceptions.Seeds);
         Assert.False(report.IsClean);
         Assert.Equal(["tutorialDone", "room.Radiology.3", "paidPerMinute"], report.Percentiles.Keys);
+    }
+
+    [Fact]
+    public void The_autopilot_walks_the_long_corridor_to_the_far_room_and_never_goes_five_minutes_without_a_payment()
+    {
+        // The far room is the cheapest; aiming at it alone, an autopilot once left its money unspent for good.
+        var far = Path.Combine(AppContext.BaseDirectory, "Fixtures", "far.scene.json");
+        var reportPath = Path.Combine(folder, "far.json");
+        var error = new StringWriter();
+        var code = CommandLine.Run(["simulate", "--scene", far, "--minutes", "15", "--seed", "3", "--fresh", "--data-dir", Path.Combine(folder, "far"), "--report", reportPath],
+            new StringWriter(), error);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        var report = SimulationReport.FromJson(File.ReadAllText(reportPath));
+        Assert.Contains(report.RoomsUnlocked, r => r.Id == 7);
+        Assert.True(report.LongestWithoutPaymentSeconds < SweepReport.StallSeconds, $"{report.LongestWithoutPaymentSeconds} s without a payment");
     }
 
     [Fact]

@@ -38,6 +38,10 @@ public sealed class SceneRequirementsTests
         { "two game managers", "h.json:1:spawn:GameManager: a second GameManager (the first is on managers): a level needs exactly one" },
         { "unset reference", "h.json:1:managers:PatientManager.patient: required reference 'patient' is not set" },
         { "room left out", "h.json:1:pharmacy:HospitalRoom: room 4 is not in the hospitalRooms of managers" },
+        { "no rooms", "h.json:1:managers:HospitalManager.hospitalRooms: no rooms: the list needs every room, the cash desk among them" },
+        { "empty itinerary", "h.json:1:managers:LevelManager.levelItems[2].patients[1].roomsToGo: an itinerary needs at least one room" },
+        { "no upgrade entry", "h.json:1:managers:GameManager.gameData.upgradeDataProperties: no upgrade entry for room type Pharmacy: every room type with a room needs one" },
+        { "empty upgrade table", "h.json:1:managers:UpgradeManager.upgradeProperties: the upgrade table of Pharmacy needs at least one speed and one capacity level" },
     };
 
     private static void Break(JsonObject scene, string what)
@@ -58,6 +62,16 @@ public sealed class SceneRequirementsTests
                 break;
             case "two game managers": Object(scene, "spawn")["components"] = new JsonArray(new JsonObject { ["type"] = "GameManager" }); break;
             case "unset reference": Fields(Component(scene, "managers", "PatientManager")).Remove("patient"); break;
+            case "no rooms": Fields(Component(scene, "managers", "HospitalManager"))["hospitalRooms"] = new JsonArray(); break;
+            case "empty itinerary": Fields(Component(scene, "managers", "LevelManager"))["levelItems"]![2]!["patients"]![1]!["roomsToGo"] = new JsonArray(); break;
+            case "no upgrade entry":
+                var entries = Fields(Component(scene, "managers", "GameManager"))["gameData"]!["upgradeDataProperties"]!.AsArray();
+                entries.Remove(entries.First(e => (string?)e!["roomType"] == "Pharmacy"));
+                break;
+            case "empty upgrade table":
+                var table = Fields(Component(scene, "managers", "UpgradeManager"))["upgradeProperties"]!.AsArray().First(t => (string?)t!["roomType"] == "Pharmacy")!;
+                table["speedLevelValues"] = new JsonArray();
+                break;
             case "room left out":
                 var rooms = Fields(Component(scene, "managers", "HospitalManager"))["hospitalRooms"]!.AsArray();
                 rooms.Remove(rooms.First(r => (string?)r!["ref"] == "pharmacy"));

@@ -86,6 +86,28 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal("$0", scene.MoneyText.text);
     }
 
+    // The examination's tables have three levels each; a stored level beyond (a table shortened since) is brought
+    // to the top, in the record too, with a warning; a level within stays.
+    [Theory]
+    [InlineData(3, 3, 3, 3, false)]
+    [InlineData(4, 3, 3, 3, true)]
+    [InlineData(3, 5, 3, 3, true)]
+    [InlineData(2, 9, 2, 3, true)]
+    public void Stored_levels_beyond_a_table_are_brought_to_its_top(int speed, int capacity, int speedAfter, int capacityAfter, bool warned)
+    {
+        using var scene = Later(0);
+        scene.Driver.Step();
+        var stored = Stored(scene);
+        (stored.speedLevel, stored.capacityLevel) = (speed, capacity);
+        using var log = new LogCapture();
+        scene.Upgrades.SetLevelData();
+
+        var table = scene.Upgrades.Find(UpgradeTypes.Room, RoomTypes.MedicalExamination)!;
+        Assert.Equal((speedAfter, capacityAfter), (table.speedLevel, table.capacityLevel));
+        Assert.Equal((speedAfter, capacityAfter), (stored.speedLevel, stored.capacityLevel));
+        Assert.Equal(warned, log.Warnings.Exists(w => w.Contains("MedicalExamination", StringComparison.Ordinal) && w.Contains("beyond", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Levels_survive_a_reload_and_no_vibration_without_the_setting()
     {

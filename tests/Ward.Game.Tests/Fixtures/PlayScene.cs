@@ -114,6 +114,9 @@ internal sealed class PlayScene : IDisposable
     /// <summary>One marker object per tutorial step, active while its step is shown.</summary>
     public Dictionary<string, SceneObject> StepMarkers = [];
 
+    /// <summary>Hidden while the cash-desk step shows (the step's object to close), shown again after.</summary>
+    public SceneObject HiddenByCashDeskStep = null!;
+
     private PlayScene(PlaySceneOptions options)
     {
         Options = options;
@@ -541,6 +544,7 @@ internal sealed class PlayScene : IDisposable
             TutorialSteps.TakePatient, TutorialSteps.GoToMedExam, TutorialSteps.TakePatientFromMedExam,
             TutorialSteps.ShowCashDesk, TutorialSteps.DropThePatientCashDesk, TutorialSteps.LetsStart,
         ];
+        HiddenByCashDeskStep = w.CreateObject("hidden by the cash-desk step");
         foreach (var name in names)
         {
             var marker = w.CreateObject("step_" + name);
@@ -555,6 +559,8 @@ internal sealed class PlayScene : IDisposable
             };
             if (name == TutorialSteps.GoToMedExam) { step.showArrow = true; step.arrowTarget = MedExam.SceneObject; }
             if (name == TutorialSteps.DropThePatientCashDesk) { step.showArrow = true; step.arrowTarget = CashDesk.SceneObject; }
+            if (name == TutorialSteps.TakePatientFromMedExam) step.arrowTarget = MedExam.SceneObject; // a target without the arrow
+            if (name == TutorialSteps.ShowCashDesk) step.objectsToClose = [HiddenByCashDeskStep];
             Tutorial.tutorialProperties.Add(step);
         }
     }

@@ -39,6 +39,26 @@ public sealed class RoomPurchaseTests : IDisposable
     private static UnlockDataProperties Record(HospitalRoom room) => GameManager.Instance!.gameData.FindUnlock(room.id)!;
 
     [Fact]
+    public void A_locked_room_shows_its_purchase_display_and_no_queue_marker_and_an_open_room_the_marker_of_its_capacity()
+    {
+        Load(0);
+        foreach (var room in scene.World.FindAll<HospitalRoom>())
+        {
+            var what = $"{room.roomType}";
+            Assert.True(room.buyUI is null || room.buyUI.ActiveSelf == !room.isUnlocked, what + ": purchase display");
+            foreach (var line in room.waitingLines)
+                for (var i = 0; i < line.ChildCount; i++)
+                    Assert.True(line.GetChild(i).SceneObject.ActiveSelf == (room.isUnlocked && i == room.capacity - 1), $"{what}: marker {i + 1}");
+        }
+
+        // Bought, the room drops its display and shows the marker of its capacity.
+        var radiology = scene.Radiology;
+        radiology.UnlockRoom();
+        Assert.False(radiology.buyUI!.ActiveSelf);
+        Assert.True(radiology.waitingLines[0].GetChild(radiology.capacity - 1).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_room_is_paid_in_instalments_of_twenty_per_step_and_opens_with_the_last()
     {
         Load(money: 1000);

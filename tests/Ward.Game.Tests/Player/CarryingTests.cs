@@ -82,6 +82,14 @@ public sealed class CarryingTests
         Assert.Equal("2x", Need(scene, RoomTypes.MedicalExamination).countText.text);
         Assert.Equal("bg1", scene.Player.needPanel!.sprite);
 
+        // Walking, the upper patient lags behind its place above the lower one and eases towards it.
+        var lags = new List<float>();
+        void Lag() => lags.Add(Vector3.Distance(lower.Transform.Position + new Vector3(0, scene.Player.distBetweenPatients, 0), upper.Transform.Position));
+        scene.Host.Loop.FrameEnded += Lag;
+        Assert.True(scene.Driver.WalkTo(player, player.Position + new Vector3(3, 0, 0)));
+        scene.Host.Loop.FrameEnded -= Lag;
+        Assert.True(lags.Max() > 0.02f, "the upper patient eases, it does not stick to its place");
+
         // Standing still, the stack settles above the carry point.
         scene.Driver.Wait(1);
         var carry = scene.Player.patientCarryPoint.Position;
@@ -194,5 +202,39 @@ public sealed class CarryingTests
         Assert.True(Vector3.Distance(patient.Transform.Position, slot) > 0.5f, "it starts from the stack");
         scene.Driver.Wait(0.12);
         Assert.InRange(Vector3.Distance(patient.Transform.Position, slot), 0, 0.05f);
+    }
+
+    [Fact]
+    public void With_nothing_carried_a_drop_zone_runs_no_drop_timer()
+    {
+        using var scene = Later();
+        Assert.True(scene.Driver.WalkTo(scene.Player.Transform, PlayScene.MedExamDropZone));
+        scene.Player.patientDropTimer = 0;
+        scene.Driver.Wait(1.2);
+        Assert.Equal(0f, scene.Player.patientDropTimer);
+    }
+
+    [Fact]
+    public void Patients_dropped_behind_a_busy_room_slide_to_the_slots_of_their_queue_places()
+    {
+        using var scene = Later();
+        var patients = new[]
+        {
+            scene.SpawnAtDesk(RoomTypes.MedicalExamination, RoomTypes.CashDesk),
+            scene.SpawnAtDesk(RoomTypes.MedicalExamination, RoomTypes.CashDesk),
+            scene.SpawnAtDesk(RoomTypes.MedicalExamination, RoomTypes.CashDesk),
+        };
+        var player = scene.Player.Transform;
+        foreach (var p in patients) Assert.True(scene.Driver.WalkTo(player, p.Transform.Position, 0.4f));
+        Assert.Equal(3, scene.Player.carryingPatients.Count);
+        scene.MedExam.capacity = 3;
+        Assert.True(scene.Driver.WalkTo(player, PlayScene.MedExamDropZone));
+        var slots = scene.MedExam.patientEntrancePoints.Select(t => t.Position).ToList();
+        Assert.True(scene.RunUntil(() => scene.Player.carryingPatients.Count == 0, 3));
+        Assert.Same(patients[0], scene.MedExam.thePatientIndside);
+        Assert.Equal([patients[1], patients[2]], scene.MedExam.waitingPatients);
+        scene.Driver.Wait(0.12);
+        for (var i = 1; i < 3; i++)
+            Assert.InRange(Vector3.Distance(patients[i].Transform.Position, slots[i - 1]), 0, 0.1f);
     }
 }

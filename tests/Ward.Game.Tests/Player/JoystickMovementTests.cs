@@ -97,6 +97,11 @@ public sealed class JoystickMovementTests
         stick.Step();
         Assert.Equal(MoveState.NotMoving, scene.Movement.moveState);
         AssertNear(Vector3.UnitX, player.Forward); // a released stick keeps the facing
+
+        // Half a deflection walks half a step along the facing.
+        stick.Push(new Vector2(0.5f, 0));
+        stick.Step(3);
+        AssertNear(new Vector3(0.05f, 0, 0), scene.Movement.targetPos);
     }
 
     [Fact]

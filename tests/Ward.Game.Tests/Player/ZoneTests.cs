@@ -114,5 +114,13 @@ public sealed class ZoneTests
         scene.Driver.Step();
         Assert.False(scene.Arrow.ActiveSelf);
         Assert.False(scene.Player.showArrow);
+
+        // A target that is gone hides the arrow.
+        scene.Player.OpenTutorialArrow(target);
+        scene.Driver.Step();
+        Assert.True(scene.Arrow.ActiveSelf);
+        scene.World.Destroy(target);
+        scene.Driver.Step(2);
+        Assert.False(scene.Arrow.ActiveSelf);
     }
 }

@@ -45,6 +45,38 @@ public sealed class UIManagerTests
         Assert.False((complete ? scene.UI.LevelFailPanel : scene.UI.LevelCompletePanel)!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_interface_and_the_camera_follow_the_level_events_only_while_enabled(bool enabled)
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        scene.UI.GamePlayPanel!.SetActive(false);
+        scene.UI.Enabled = enabled;
+        scene.Cameras.Enabled = enabled;
+
+        scene.Game.StartLevel();
+        Assert.Equal(enabled, scene.UI.GamePlayPanel.ActiveSelf);
+        scene.Game.StartEndGame(); // the test hospital has no end-game record: a camera that follows is left without a mode
+        Assert.Equal(enabled ? null : Ward.Game.Core.CamTypes.Standart, scene.Cameras.CurrentCam?.camType);
+        scene.Game.StartLevelFail();
+        scene.Driver.Run(2);
+        Assert.Equal(enabled, scene.UI.LevelFailPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_screen_facing_label_is_turned_the_way_the_camera_looks()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        scene.Driver.Step();
+        var label = scene.World.CreateObject("label").Transform;
+        label.Position = new Vector3(3, 1, 2);
+        scene.Cameras.LookAtCam(label);
+        Assert.True(MathF.Abs(Quaternion.Dot(scene.Cameras.Transform.Rotation, label.Rotation)) > 0.99999f);
+        Assert.Equal(new Vector3(3, 1, 2), label.Position);
+    }
+
     [Fact]
     public void Money_flies_to_the_point_5_units_in_front_of_the_camera_under_the_counter()
     {

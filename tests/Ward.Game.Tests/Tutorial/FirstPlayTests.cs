@@ -31,7 +31,7 @@ public sealed class FirstPlayTests
 
         /// <summary>Game time at which each step opened, and at which each pickup of the guided patient happened.</summary>
         public readonly Dictionary<string, double> OpenedAt = [];
-        public readonly List<double> PickedUpAt = [];
+        public readonly List<double> PickedUpAt = [], DroppedAt = [];
 
         private readonly PlayScene scene;
         private bool carrying;
@@ -48,6 +48,7 @@ public sealed class FirstPlayTests
             var now = scene.Host.Clock.Time;
             var carries = scene.Player.carryingPatients.Count > 0;
             if (carries && !carrying) PickedUpAt.Add(now);
+            if (!carries && carrying) DroppedAt.Add(now);
             carrying = carries;
             foreach (var (name, marker) in scene.StepMarkers)
             {
@@ -120,15 +121,19 @@ public sealed class FirstPlayTests
         Assert.True(scene.Player.showArrow);
 
         guide.DropAtMedExam();
+        Assert.False(scene.Player.showArrow); // the step that showed it closed
         guide.WaitForTreatment();
         scene.Driver.Step();
         Assert.Equal(Chain[..3], steps.Opened);
+        Assert.False(scene.Player.showArrow); // this step names a target but shows no arrow
 
         guide.TakePatient();
         scene.Driver.Wait(1.5);
         Assert.Equal(Chain[..4], steps.Opened);
+        Assert.False(scene.HiddenByCashDeskStep.ActiveSelf);
         scene.Driver.Wait(4);
         Assert.Equal(Chain[..5], steps.Opened);
+        Assert.True(scene.HiddenByCashDeskStep.ActiveSelf);
         Assert.Equal(CamTypes.Standart, scene.Cameras.CurrentCam!.camType);
 
         guide.DropAtCashDesk();
@@ -143,6 +148,8 @@ public sealed class FirstPlayTests
         Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.GoToMedExam] - steps.PickedUpAt[0], 0.03);
         Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.ShowCashDesk] - steps.PickedUpAt[1], 0.03);
         Assert.Equal(4, steps.OpenedAt[TutorialSteps.DropThePatientCashDesk] - steps.OpenedAt[TutorialSteps.ShowCashDesk], 0.03);
+        Assert.Equal(2, steps.DroppedAt.Count);
+        Assert.Equal(1.3, steps.OpenedAt[TutorialSteps.LetsStart] - steps.DroppedAt[1], 0.03);
         Assert.Equal(CamTypes.Standart, steps.CameraWhileOpen[TutorialSteps.GoToMedExam]);
         Assert.False(scene.Player.showArrow);
 

@@ -14,6 +14,12 @@ public sealed class MathsAndPhysicsTests
     public void Remap_maps_linearly_and_clamps_when_asked(float value, bool clamped, float expected)
     {
         Assert.Equal(expected, Remap(value, 0, 10, 100, 200, clamped), 3);
+        // The same map from a range that does not start at 0.
+        Assert.Equal(expected, Remap(value + 2, 2, 12, 100, 200, clamped), 3);
+        var free = 100 + value * 10; // the vector form never clamps
+        var v = RemapVector3(value + 2, 2, 12, new Vector3(100, 0, -100), new Vector3(200, 0, -200));
+        Assert.Equal(free, v.X, 3);
+        Assert.Equal(-free, v.Z, 3);
     }
 
     [Fact]
@@ -22,7 +28,10 @@ public sealed class MathsAndPhysicsTests
         Assert.Equal(100f, Remap(20, 0, 10, 200, 100, true), 3);
         Assert.Equal(new Vector3(3, 6, 9), RemapVector3(15, 0, 10, Vector3.Zero, new Vector3(2, 4, 6)));
         Assert.True(IsNumberBetweenRange(5, 10, 5));
+        Assert.True(IsNumberBetweenRange(10, 10, 5));
+        Assert.True(IsNumberBetweenRange(7, 5, 10));
         Assert.False(IsNumberBetweenRange(4.99f, 10, 5));
+        Assert.False(IsNumberBetweenRange(10.01f, 5, 10));
     }
 
     [Theory]
@@ -47,6 +56,8 @@ public sealed class MathsAndPhysicsTests
     [InlineData(-800f, -1000f, 1000f, -440f)]
     [InlineData(400f, 0f, 360f, 40f)]
     [InlineData(30f, 0f, 10f, 10f)]
+    [InlineData(-360f, -1000f, 1000f, -360f)] // a whole turn is not wrapped
+    [InlineData(360f, -1000f, 1000f, 360f)]
     public void ClampAngle_wraps_once_then_clamps(float angle, float min, float max, float expected)
     {
         Assert.Equal(expected, ClampAngle(angle, min, max), 3);
@@ -62,6 +73,15 @@ public sealed class MathsAndPhysicsTests
         Assert.Equal(0f, landing.X, 3);
         Assert.Equal(0f, landing.Y, 3);
         Assert.Equal(10f, landing.Z, 3);
+
+        // From a raised start down to a lower target: the flight takes the rise and the longer fall.
+        var start = new Vector3(0, 4, 2);
+        var down = GetThrowForceFromAtoB(start, new Vector3(0, 1, 12), 2);
+        var rise = MathF.Sqrt(2 * 2 / 9.81f);
+        var fall = MathF.Sqrt(2 * (2 + 3) / 9.81f);
+        Assert.Equal(10f / (rise + fall), down.Z, 3);
+        var landed = GetTargetPosFromThrowForce(start, down, -3);
+        Assert.Equal(new Vector3(0, 1, 12), new Vector3(landed.X, MathF.Round(landed.Y, 3), MathF.Round(landed.Z, 3)));
 
         var force3 = Get3DThrowForceFromAtoB(new Vector3(1, 0, 0), new Vector3(5, -1, 8), 3);
         Assert.Equal(force3.Y, MathF.Sqrt(2 * 9.81f * 3), 3);
@@ -80,6 +100,16 @@ public sealed class MathsAndPhysicsTests
         Assert.Equal(7f / 8f * 4f, EaseOutCubicBlend(2f, max: 4f), 4);
         Assert.Equal(4f, EaseOutCubicBlend(9f, scale: true, max: 4f), 4);  // clamped
         Assert.Equal(-1f, EaseInCubicBlend(-1f), 4);                       // unclamped without scale
+
+        // Over a range of 4, half way: the same shapes scaled by 4.
+        Assert.Equal(31f / 32f * 4f, EaseOutQuintBlend(2f, max: 4f), 4);
+        Assert.Equal(1f / 8f * 4f, EaseInCubicBlend(2f, max: 4f), 4);
+        Assert.Equal(1f / 32f * 4f, EaseInQuintBlend(2f, max: 4f), 4);
+        // Out-back: 1 + c3·b³ + c1·b² with b = u − 1, c1 = scale + 0.70158, c3 = c1 + 1.
+        static float Back(float u, int s) { var b = u - 1; var c1 = s + 0.70158f; return 1 + (c1 + 1) * b * b * b + c1 * b * b; }
+        Assert.Equal(Back(0.5f, 1) * 4f, EaseOutBackBlend(2f, max: 4f), 4);
+        Assert.Equal(Back(0.25f, 2), EaseOutBackBlend(0.25f, outValueScale: 2), 4);
+        Assert.Equal(1f, EaseOutBackBlend(1f, scale: true), 4);
     }
 
     [Fact]
@@ -89,6 +119,9 @@ public sealed class MathsAndPhysicsTests
         var seen = new HashSet<int>();
         for (var i = 0; i < 200; i++) seen.Add(GenerateRandomInteger(0, 4, maxIncluded: true, excluded));
         Assert.Equal([2, 4], seen.Order());
+        seen.Clear();
+        for (var i = 0; i < 200; i++) seen.Add(GenerateRandomInteger(0, 4));
+        Assert.Equal([0, 1, 2, 3], seen.Order()); // the upper end only when asked for
 
         var unique = GenerateRandomUniqueIntegers(10, 15, 5);
         Assert.Equal([10, 11, 12, 13, 14], unique.Order());

@@ -68,12 +68,17 @@ public sealed class RenderingExtensionsTests
             desk = area.AddComponent<InformationDesk>();
             desk.waitAreaCollider = box;
         });
+        var points = new List<Vector3>();
         for (var i = 0; i < 50; i++)
         {
             var p = desk.GetAIWaitPoint();
             Assert.Equal(0, p.Y);
             Assert.InRange(p.X, 4, 6);
             Assert.InRange(p.Z, 3, 7);
+            points.Add(p);
         }
+        // Spread over the whole area, not a corner of it.
+        Assert.True(points.Max(p => p.X) - points.Min(p => p.X) > 1.6f);
+        Assert.True(points.Max(p => p.Z) - points.Min(p => p.Z) > 3.2f);
     }
 }
