@@ -16,6 +16,7 @@ namespace Ward.Engine.Navigation;
 public sealed class NavigationSystem : IFrameSystem
 {
     private const float ArriveEpsilon = 1e-4f;
+    private const float MovedAsideDistance = 0.05f;
 
     private readonly List<NavAgent> agents = [];
     private World world = null!;
@@ -60,7 +61,7 @@ public sealed class NavigationSystem : IFrameSystem
         for (var i = 0; i < agents.Count; i++) Walk(agents[i], deltaTime);
     }
 
-    private static void Walk(NavAgent a, float dt)
+    private void Walk(NavAgent a, float dt)
     {
         if (!a.HasPath || a.IsStopped || dt <= 0)
         {
@@ -70,6 +71,13 @@ public sealed class NavigationSystem : IFrameSystem
         var t = a.Transform;
         var start = t.Position;
         var corners = a.CornerList;
+        if (MovedAside(corners[0], start))
+        {
+            // Something else moved the agent since its path was made (a tween, a warp): the first leg was
+            // checked from where it stood then and may cut through a wall from here, so plan again.
+            if (!Plan(a, a.Destination) || !a.HasPath) return;
+            corners = a.CornerList;
+        }
         var p = start;
         var remaining = Vector3.Distance(p, corners[1]) + a.TailLength;
         var budget = MathF.Min(MathF.Max(a.speed, 0f) * dt, remaining - a.stoppingDistance);
@@ -103,6 +111,14 @@ public sealed class NavigationSystem : IFrameSystem
         }
         a.RemainingDistance = remaining;
         if (corners.Count == 1 || remaining <= a.stoppingDistance + ArriveEpsilon) Arrive(a, p, remaining);
+    }
+
+    /// <summary>The agent stands more than a few centimetres (on the floor plane) from where its path says it is.</summary>
+    private static bool MovedAside(Vector3 pathStart, Vector3 position)
+    {
+        var dx = pathStart.X - position.X;
+        var dz = pathStart.Z - position.Z;
+        return dx * dx + dz * dz > MovedAsideDistance * MovedAsideDistance;
     }
 
     private static void TurnTowards(Transform t, Vector3 dir, float maxDegrees)

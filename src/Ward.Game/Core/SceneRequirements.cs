@@ -1,6 +1,7 @@
 using System.Reflection;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
+using Ward.Game.Core.Checks;
 using Ward.Game.Economy;
 using Ward.Game.Hospital;
 using Ward.Game.Player;
@@ -30,7 +31,7 @@ public static class SceneRequirements
     ];
 
     /// <summary>The game's checks, for <see cref="SceneLoader"/> and <see cref="SceneCatalog.Rules"/>.</summary>
-    public static readonly IReadOnlyList<SceneRule> Rules = [Check];
+    public static readonly IReadOnlyList<SceneRule> Rules = [Check, RoomRules.Check, LevelRules.Check, SceneTextRules.Check];
 
     private static readonly NullabilityInfoContext Nullability = new();
 
@@ -71,7 +72,8 @@ public static class SceneRequirements
         var hospital = components.OfType<HospitalManager>().FirstOrDefault();
         var levels = components.OfType<LevelManager>().FirstOrDefault();
         var upgrades = components.OfType<UpgradeManager>().FirstOrDefault();
-        var rooms = components.OfType<HospitalRoom>().ToList();
+        // A room whose fields the file got wrong holds initial values (id 0): its mistake is reported already.
+        var rooms = components.OfType<HospitalRoom>().Where(r => !world.ComponentsWithProblems.Contains(r)).ToList();
 
         // An empty list (or one the file got wrong, which stays empty) is one problem, not one per room.
         if (hospital is not null && hospital.hospitalRooms.Count == 0)

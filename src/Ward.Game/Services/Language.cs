@@ -43,9 +43,26 @@ public static class Language
 
         var text = IsPlainCode(currentLanguage) ? Resources.LoadText("Localization/Lang_" + currentLanguage, ".xml", ".txt", "") ?? "" : "";
         if (text.Length > 0) ReadEntries(text, currentEntrySheets);
+        // The scene's own texts stand beside the file's; a key of both is the scene's.
+        if (sceneStrings.TryGetValue(currentLanguage, out var own))
+            foreach (var (key, value) in own) currentEntrySheets[key] = value;
 
         Global.language = currentLanguage;
         Maintainer.Instance?.LanguageChanged(currentLanguage);
+    }
+
+    private static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> sceneStrings =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>();
+
+    /// <summary>
+    /// Takes the texts a scene brings (by language code, then key; a scene file's "strings") beside the
+    /// language files, replacing the previous scene's, and refreshes every localiser in the current language.
+    /// </summary>
+    public static void UseSceneStrings(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> strings)
+    {
+        if (ReferenceEquals(strings, sceneStrings) || (strings.Count == 0 && sceneStrings.Count == 0)) return;
+        sceneStrings = strings;
+        SwitchLanguage(currentLanguage);
     }
 
     /// <summary>The entry's text; "!!!" + key + "!!!" for a key the table does not have.</summary>

@@ -55,6 +55,7 @@ public sealed class Maintainer : Singleton<Maintainer>
     /// <summary>At creation, after the singleton registration: run settings, camera adaptation, vibrator query.</summary>
     protected override void OnSingletonCreated()
     {
+        Language.UseSceneStrings(World.Strings);
         AppSettings.TargetFrameRate = 60;
         AppSettings.RunInBackground = true;
         AppSettings.MultiTouch = true;

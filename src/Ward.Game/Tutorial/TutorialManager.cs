@@ -39,7 +39,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private static readonly Vector3 PunchAmount = new(0.2f, 0.2f, 0.2f);
 
     // The room whose real treatment time returns when the tutorial ends.
-    private const int TutorialRoomId = 2;
+    public const int TutorialRoomId = 2;
 
     /// <summary>Master switch: when false, opening and closing steps does nothing.</summary>
     public bool enableTutorial;

@@ -9,4 +9,7 @@ public static class TutorialSteps
     public const string ShowCashDesk = "show_cashdesk";
     public const string DropThePatientCashDesk = "drop_the_patient_cash_desk";
     public const string LetsStart = "lets_start";
+
+    /// <summary>Every step, in order.</summary>
+    public static IReadOnlyList<string> All { get; } = [TakePatient, GoToMedExam, TakePatientFromMedExam, ShowCashDesk, DropThePatientCashDesk, LetsStart];
 }

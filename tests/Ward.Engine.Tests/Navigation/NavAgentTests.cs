@@ -53,6 +53,23 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_moved_aside_after_its_path_was_made_walks_round_the_wall_from_where_it_now_stands()
+    {
+        // The path is made south of the wall's end, where the way to the goal is straight; then the agent is set
+        // down behind the wall (as a patient is slid onto its queue spot), where that straight leg would cross it.
+        var (host, agent) = Floor(new Vector3(-3, 0, -8), wall: true);
+        var goal = new Vector3(3, 0, -4);
+        Assert.True(agent.SetDestination(goal));
+        Assert.Equal(2, agent.Corners.Count);
+        agent.Transform.Position = new Vector3(-3, 0, 0);
+
+        var track = new List<Vector3>();
+        Assert.True(host.RunUntil(() => { track.Add(agent.Transform.Position); return !agent.HasPath; }, 10));
+        Assert.All(track, p => Assert.False(MathF.Abs(p.X) < 0.25f + 0.2f && MathF.Abs(p.Z) < 5f, $"walked through the wall at {p}"));
+        Assert.Equal(goal, agent.Transform.Position);
+    }
+
+    [Fact]
     public void On_an_open_floor_the_path_is_one_straight_segment_and_the_agent_faces_its_way()
     {
         var (host, agent) = Floor(new Vector3(-6, 0, -4), wall: false);

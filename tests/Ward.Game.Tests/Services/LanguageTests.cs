@@ -67,6 +67,36 @@ public sealed class LanguageTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_brings_its_own_texts_beside_the_files_in_the_current_language_until_the_next_scene()
+    {
+        Language.SwitchLanguage("tr");
+        Engine.Scene.Files.ComponentTypes.Register(typeof(Maintainer).Assembly);
+        const string scene = """
+            { "format": 1,
+              "strings": { "en": { "clinic": "Riverside", "hello": "Hi there" }, "tr": { "clinic": "Nehir" } },
+              "objects": [
+                { "id": "label", "components": [ { "type": "Text" }, { "type": "LanguageSetterText", "fields": { "key": "clinic", "text": { "ref": "label" } } } ] },
+                { "id": "services", "components": [ { "type": "Maintainer" } ] } ] }
+            """;
+        var world = Engine.Scene.Files.SceneLoader.LoadText(scene, "s.scene.json", new Engine.Time.GameClock(), 0);
+        try
+        {
+            // The label made before the services took the scene's texts is shown them too.
+            Assert.Equal("Nehir", world.FindById("label")!.GetComponent<Text>()!.text);
+            Assert.Equal("Merhaba", Language.Get("hello"));
+            Language.SwitchLanguage("en");
+            Assert.Equal(("Riverside", "Hi there"), (Language.Get("clinic"), Language.Get("hello")));
+            Assert.Equal("Riverside", world.FindById("label")!.GetComponent<Text>()!.text);
+        }
+        finally
+        {
+            world.Unload();
+        }
+        Language.UseSceneStrings(new Dictionary<string, IReadOnlyDictionary<string, string>>());
+        Assert.Equal(("!!!clinic!!!", "Hello"), (Language.Get("clinic"), Language.Get("hello")));
+    }
+
+    [Fact]
     public void A_code_in_capitals_is_lowered_loaded_and_stored()
     {
         Language.SwitchLanguage("EN");

@@ -30,6 +30,7 @@ internal sealed partial class SceneBuilder(string file)
     private readonly List<TemplateDecl> templates = [];
     private readonly Dictionary<string, TemplateDecl> templatesByName = new(StringComparer.Ordinal);
     private World world = null!;
+    private IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>? strings;
     private ObjectSource sceneSource = null!;
     private BlockExpander? expander;
 
@@ -68,6 +69,7 @@ internal sealed partial class SceneBuilder(string file)
             sceneSource = new ObjectSource(file, new JsonLineMap(text), "");
             if (!ReadHeader(root, out var name)) return null;
             world = new World(clock, name ?? DefaultName(file), buildIndex);
+            if (strings is not null) world.Strings = strings;
             world.BeginLoad();
             GatherTemplates(root);
             GatherObjects(root);
@@ -105,16 +107,45 @@ internal sealed partial class SceneBuilder(string file)
             switch (member.Name)
             {
                 case "format" or "templates" or "objects": break;
+                case "strings": ReadStrings(member.Value, top.Child("strings")); break;
                 case "name":
                     if (member.Value.ValueKind == JsonValueKind.String) name = member.Value.GetString();
                     else Expect(top.Child("name"), "a string", member.Value);
                     break;
                 default:
-                    Add(top.Child(member.Name), $"unknown property '{member.Name}': a scene file has format, name, templates and objects");
+                    Add(top.Child(member.Name), $"unknown property '{member.Name}': a scene file has format, name, strings, templates and objects");
                     break;
             }
         }
         return true;
+    }
+
+    /// <summary>"strings": { "en": { "key": "text", ... }, "tr": { ... } }: the scene's own texts by language.</summary>
+    private void ReadStrings(JsonElement json, Loc loc)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Expect(loc, "an object of languages, as in { \"en\": { \"key\": \"text\" } }", json);
+            return;
+        }
+        var all = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
+        foreach (var language in Members(json, loc))
+        {
+            var at = loc.Child(language.Name);
+            if (language.Value.ValueKind != JsonValueKind.Object)
+            {
+                Expect(at, "an object of keys and texts", language.Value);
+                continue;
+            }
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in Members(language.Value, at))
+            {
+                if (entry.Value.ValueKind == JsonValueKind.String) texts[entry.Name] = entry.Value.GetString()!;
+                else Expect(at.Child(entry.Name), "a text", entry.Value);
+            }
+            all[language.Name] = texts;
+        }
+        strings = all;
     }
 
     private void GatherTemplates(JsonElement root)
@@ -413,7 +444,7 @@ internal sealed partial class SceneBuilder(string file)
     {
         if (problem.Line is not null || problem.File != file) return problem;
         if (problem.ObjectId is null || !byId.TryGetValue(problem.ObjectId, out var entry))
-            return problem with { Line = sceneSource.Lines.LineOf("") };
+            return problem with { Line = sceneSource.Lines.LineOf(problem.ObjectId is null ? problem.Field : null) };
         var path = problem.Field;
         if (problem.Component is { } type && entry.Json.TryGetProperty("components", out var list) && list.ValueKind == JsonValueKind.Array)
         {
@@ -449,9 +480,11 @@ internal sealed partial class SceneBuilder(string file)
 
     private void SetFields()
     {
+        var faulty = new HashSet<Component>();
         foreach (var entry in entries)
             foreach (var (loc, component, fields) in entry.Components)
-                ReadFields(fields, component.GetType(), component, loc, entry.Scope);
+                if (!ReadFields(fields, component.GetType(), component, loc, entry.Scope)) faulty.Add(component);
+        world.ComponentsWithProblems = faulty;
     }
 
     /// <summary>Sets the fields named in <paramref name="json"/> on <paramref name="target"/>; false when one was wrong.</summary>
