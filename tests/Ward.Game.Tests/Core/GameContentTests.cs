@@ -44,6 +44,11 @@ public sealed class GameContentTests : IDisposable
     [InlineData("GlobalData.json", "{ \"securePrefPassword\": 42 }", "GlobalData.json:securePrefPassword: expected a text, got a number")]
     [InlineData("GlobalData.json", "{ \"securePrefPasword\": \"x\" }", "GlobalData.json:securePrefPasword: unknown field 'securePrefPasword' of GlobalData")]
     [InlineData("GlobalData.json", "[]", "GlobalData.json: the configuration asset is one JSON object of text fields")]
+    // Comments and a trailing comma are allowed; each kind of value that is no text is named.
+    [InlineData("GlobalData.json", "{ // the password\n \"securePrefPassword\": true, }", "GlobalData.json:securePrefPassword: expected a text, got true or false")]
+    [InlineData("GlobalData.json", "{ \"securePrefPassword\": null }", "GlobalData.json:securePrefPassword: expected a text, got null")]
+    [InlineData("GlobalData.json", "{ \"securePrefPassword\": [] }", "GlobalData.json:securePrefPassword: expected a text, got a list")]
+    [InlineData("GlobalData.json", "{ \"securePrefPassword\": {} }", "GlobalData.json:securePrefPassword: expected a text, got an object")]
     [InlineData("Localization/Lang_tr.xml", null, "Localization/Lang_tr.xml: missing: the language file of \"tr\", one of the supported languages")]
     [InlineData("Localization/Lang_tr.xml", "<language>\n  <entry name=\"a\">A</entry>\n  <entry name=\"b\">B</entr>\n</language>", "Localization/Lang_tr.xml: malformed XML at line 3, position 22: The 'entry' start tag on line 3 position 4 does not match the end tag of 'entr'")]
     [InlineData("Localization/Lang_en.xml", "<!DOCTYPE l [<!ENTITY x \"y\">]><language><entry name=\"a\">&x;</entry></language>", "Localization/Lang_en.xml: malformed XML: For security reasons DTD is prohibited in this XML document")]
@@ -54,7 +59,10 @@ public sealed class GameContentTests : IDisposable
         else File.WriteAllText(PathOf(file), text);
 
         var line = Assert.Single(GameContent.CheckContent()).ToString();
-        Assert.StartsWith(Path.Combine(content.Path, problem.Replace('/', Path.DirectorySeparatorChar)), line.Replace('/', Path.DirectorySeparatorChar));
+        var expected = Path.Combine(content.Path, problem.Replace('/', Path.DirectorySeparatorChar));
+        // Messages end where they say what was wrong (the XML reader's advice to programmers is cut).
+        if (problem.Contains("malformed XML", StringComparison.Ordinal)) Assert.Equal(expected, line.Replace('/', Path.DirectorySeparatorChar));
+        else Assert.StartsWith(expected, line.Replace('/', Path.DirectorySeparatorChar));
         // The configuration's text (the password) never reaches a problem.
         Assert.DoesNotContain("secret", line);
     }

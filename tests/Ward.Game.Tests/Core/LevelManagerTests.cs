@@ -77,6 +77,7 @@ public sealed class LevelManagerTests
 
     [Theory]
     [InlineData(7, 0, 3)]   // the table shrank below the stored level: the last level is played
+    [InlineData(4, 0, 3)]   // one beyond the table
     [InlineData(0, 0, 1)]   // an impossible stored 0: the first level
     [InlineData(-4, 0, 1)]
     [InlineData(0, 9, 3)]   // a test level beyond the table
@@ -92,7 +93,9 @@ public sealed class LevelManagerTests
 
             Assert.Equal(100 * expected, levels.moneyToAdd);
             Assert.Equal(expected, Prefs.GetInt(LevelManager.CurrentLevelKey));
-            Assert.Single(sink.Messages(LogLevel.Warning), m => m.Contains("outside the level table"));
+            var read = testLevel != 0 ? testLevel : stored;
+            Assert.Equal([$"Stored level {read} lies outside the level table (1 to 3); level {expected} is played instead."],
+                sink.Messages(LogLevel.Warning).Where(m => m.Contains("outside the level table")));
 
             // Progression goes on from there: the last level of the table enters the loop.
             levels.IncreaseLevel();

@@ -80,6 +80,37 @@ public sealed class StoredDataTests : IDisposable
         AssertDefault(logical);
     }
 
+    // The log line says which value, what was wrong with it, where it was kept and what is used instead.
+    [Theory]
+    [InlineData("CurrentLevel", "text", "x", "The stored value \"CurrentLevel\" could not be read (it is a text, not a whole number); it was kept as \"CurrentLevel.unreadable\" and level 1 is used.")]
+    [InlineData("CurrentLevelForUI", "float", "3", "The stored value \"CurrentLevelForUI\" could not be read (it is a number, not a whole number); it was kept as \"CurrentLevelForUI.unreadable\" and level 1 is used.")]
+    [InlineData("TotalMoney", "float", "NaN", "The stored value \"TotalMoney\" could not be read (the number is not finite); it was kept as \"TotalMoney.unreadable\" and 0 is used.")]
+    [InlineData("GameData", "int", "7", "The stored value \"GameData\" could not be read (it is a whole number, not a text); it was kept as \"GameData.unreadable\" and the scene's defaults is used.")]
+    [InlineData("secured:lang", "enciphered", "xx", "The stored setting \"lang\" could not be read (it is not one of the supported language codes); it was kept as \"lang.unreadable\" and its default is used.")]
+    [InlineData("secured:sound", "float", "1", "The stored setting \"sound\" could not be read (it is a number, not an enciphered text); it was kept as \"sound.unreadable\" and its default is used.")]
+    public void The_warning_names_the_value_the_fault_the_place_kept_and_the_default(string key, string kind, string text, string warning)
+    {
+        var secured = key.StartsWith("secured:", StringComparison.Ordinal);
+        Store(secured ? key["secured:".Length..] : key, secured, kind, text);
+        using var log = new LogCapture();
+        scene = HospitalScene.LoadQuiet();
+        Assert.Equal([warning], log.Warnings.Where(w => w.StartsWith("The stored", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Readable_settings_are_left_as_they_are()
+    {
+        SecuredPrefs.SetString("level", "3");
+        SecuredPrefs.SetString("vibration", "1");
+        SecuredPrefs.SetString("sound", "0");
+        SecuredPrefs.SetString("adsRemoved", "1");
+        SecuredPrefs.SetString("lang", "TR");
+        using var log = new LogCapture();
+        scene = HospitalScene.LoadQuiet();
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal(["3", "1", "0", "1", "TR"], ((string[])["level", "vibration", "sound", "adsRemoved", "lang"]).Select(k => SecuredPrefs.GetString(k)));
+    }
+
     [Fact]
     public void Every_value_bad_at_once_still_starts_the_game_and_keeps_the_good_ones()
     {
@@ -150,11 +181,11 @@ public sealed class StoredDataTests : IDisposable
 
     [Theory]
     // Entries missing: the rooms of the scene get their defaults.
-    [InlineData("{\"upgradeDataProperties\":[],\"roomDataProperties\":[],\"completedTutorials\":[]}", "has no record for", false)]
+    [InlineData("{\"upgradeDataProperties\":[],\"roomDataProperties\":[],\"completedTutorials\":[]}", "has no record for the upgrades of MedicalExamination, the upgrades of Radiology, the upgrades of Pharmacy, the upgrades of CashDesk, room 1, room 2, room 3, room 4; the scene's defaults are used for them.", false)]
     // Levels below 1 and beyond the tables, a price that is no number: mended, the text kept aside.
-    [InlineData("{\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":0,\"capacityLevel\":99},{\"type\":0,\"roomType\":1,\"speedLevel\":-3,\"capacityLevel\":1},"
+    [InlineData("{\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":0,\"capacityLevel\":99},{\"type\":0,\"roomType\":1,\"speedLevel\":-3,\"capacityLevel\":0},"
         + "{\"type\":0,\"roomType\":4,\"speedLevel\":1,\"capacityLevel\":1}],\"roomDataProperties\":[{\"id\":2,\"isUnlocked\":true,\"isSetted\":true,\"price\":0},"
-        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"}],\"completedTutorials\":[\"x\",\"x\"]}", "could not be used", true)]
+        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"},{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-5}],\"completedTutorials\":[\"x\",\"x\"]}", "could not be used (speed level 0 of MedicalExamination; speed level -3 of Radiology; capacity level 0 of Radiology; price NaN of room 3; price -5 of room 4); the text was kept under \"GameData.unreadable\"", true)]
     public void A_record_that_would_stop_a_room_is_mended_and_the_rooms_work(string json, string warning, bool keptAside)
     {
         Prefs.SetString(GameData.Key, json);

@@ -140,6 +140,28 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public void Collected_pieces_jump_up_and_scatter_every_way_turning_before_they_fly()
+    {
+        using var scene = Later();
+        scene.Driver.Step();
+        scene.Money.CreateMoneyStack(240);
+        scene.Driver.Wait(1);
+        var pieces = new List<Money>(scene.Money.moneys);
+        var start = pieces.ConvertAll(p => (p.Transform.Position, p.Transform.Rotation));
+        scene.Money.PlayerCollectMoneyStack();
+        scene.Driver.Step(5); // a tenth of a second into the scatter, before any flight
+
+        Assert.Equal(24, pieces.Count);
+        var moved = pieces.Select((p, i) => p.Transform.Position - start[i].Position).ToList();
+        Assert.All(moved, d => Assert.True(d.Y > 0, "a piece jumps up"));
+        Assert.Contains(moved, d => d.X > 0.1f);
+        Assert.Contains(moved, d => d.X < -0.1f);
+        Assert.Contains(moved, d => d.Z > 0.1f);
+        Assert.Contains(moved, d => d.Z < -0.1f);
+        Assert.All(pieces.Select((p, i) => MathF.Abs(Quaternion.Dot(p.Transform.Rotation, start[i].Rotation))), dot => Assert.True(dot < 0.99999f, "a piece turns"));
+    }
+
+    [Fact]
     public void A_piece_that_is_started_twice_counts_once()
     {
         using var scene = Later();

@@ -218,4 +218,44 @@ public sealed class RoomQueueTests : QuietHospitalTests
         for (var i = 0; i < 2; i++)
             Assert.InRange(Vector3.Distance(patients[i + 1].Transform.Position, slots[i]), 0, 0.3f);
     }
+
+    [Fact]
+    public void The_walk_pose_shows_while_a_patient_walks_to_the_desk_into_a_room_and_out_and_not_while_it_rests()
+    {
+        var exam = scene.Exam;
+        scene.Spawner.SpawnPatient([RoomTypes.MedicalExamination, RoomTypes.CashDesk]);
+        scene.Step(2);
+        var patient = scene.Patients[0];
+        bool Walking() => patient.animator.GetBool(PatientController.MoveParam);
+        var seen = new List<(AIWorkState State, bool Moved, bool Pose, bool Resting)>();
+        var last = patient.Transform.Position;
+        void Record()
+        {
+            if (patient.IsDestroyed) return;
+            var now = patient.Transform.Position;
+            seen.Add((patient.workState, Vector3.Distance(now, last) > 0.03f, Walking(), patient.isStay));
+            last = now;
+        }
+        scene.Host.Loop.FrameEnded += Record;
+
+        scene.RunUntil(() => patient.isStay, 10, "the patient rests at the desk");
+        scene.Step();
+        Assert.False(Walking());
+        Carry(patient, exam);
+        scene.RunUntil(() => exam.thePatientIndside == patient, 2, "called in");
+        Assert.True(Walking()); // it walks from its queue place to the treatment spot
+        RunUntilTreated(patient, 1, 15);
+        scene.Step();
+        Assert.False(Walking());
+        Carry(patient, scene.Desk);
+        scene.RunUntil(() => patient.workState == AIWorkState.Exit, 5, "paid");
+        scene.Step(2);
+        Assert.True(Walking()); // on its way out
+        scene.RunUntil(() => patient.IsDestroyed, 20, "gone");
+        scene.Host.Loop.FrameEnded -= Record;
+
+        // Walking to the desk and out, every frame that moved it shows the walk; resting never does.
+        Assert.All(seen.Where(s => s.Moved && s.State is AIWorkState.GoToInformationDesk or AIWorkState.Exit), s => Assert.True(s.Pose));
+        Assert.All(seen.Where(s => s.Resting), s => Assert.False(s.Pose && !s.Moved));
+    }
 }

@@ -280,6 +280,7 @@ public sealed class FirstPlayTests
         var tutorial = scene.Tutorial;
         var image = scene.DescPanel.GetComponent<Ward.Engine.UI.Image>()!;
         var panel = scene.DescPanel.Transform;
+        Assert.Equal("", tutorial.currentTutorialName); // no step shown yet
 
         // A described step drops the panel in with its text and normal colour.
         tutorial.OpenTutorial(TutorialSteps.ShowCashDesk, false);
@@ -293,8 +294,10 @@ public sealed class FirstPlayTests
         scene.Driver.Run(1.3);
         Assert.Equal(0f, panel.LocalScale.Y, 4);
 
-        var step = tutorial.tutorialProperties.Find(t => t.tutorialName == TutorialSteps.TakePatientFromMedExam)!;
-        step.description = "";
+        // A step whose record gives no description.
+        var index = tutorial.tutorialProperties.FindIndex(t => t.tutorialName == TutorialSteps.TakePatientFromMedExam);
+        var step = new TutorialProperties { tutorialName = TutorialSteps.TakePatientFromMedExam, objectsToOpen = tutorial.tutorialProperties[index].objectsToOpen };
+        tutorial.tutorialProperties[index] = step;
         image.color = new Ward.Engine.Rendering.Color(0.5f, 0.5f, 0.5f);
         scene.DescText.text = "kept";
         tutorial.OpenTutorial(step.tutorialName, false);
