@@ -65,13 +65,15 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
         }
         if (worldCanvases.Count == 0) return;
         worldCanvases.Sort(FarthestFirst);
+        // One batch for them all: a flush per canvas costs a draw call each, and every patient carries one.
+        Begin(frame, worldCanvases[0].Canvas.EventCamera);
         for (var i = 0; i < worldCanvases.Count; i++)
         {
             var c = worldCanvases[i].Canvas;
-            Begin(frame, c.EventCamera);
+            projector = c.EventCamera;
             DrawNode(c.Transform, EngineColor.White);
-            End();
         }
+        End();
     }
 
     /// <summary>Draws each joystick that should show: a soft base under the finger and the knob.</summary>
