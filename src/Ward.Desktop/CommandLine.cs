@@ -28,7 +28,8 @@ public static class CommandLine
           --help            this text
           --version         the version of Ward
 
-        In the window: mouse drag or WASD/arrows to walk, Esc for the menu, F11 for full screen.
+        In the window: mouse drag, a finger, WASD/arrows or a game pad to walk, Esc (or Start) for the menu,
+        F11 for full screen. The window keeps its size and place between runs.
         """;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);

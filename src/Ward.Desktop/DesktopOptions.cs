@@ -81,11 +81,12 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.ScenePath = Next() ?? "";
-                    if (o.ScenePath.Length == 0) { error = "--scene needs a FILE"; return null; }
+                    if (IsMissing(o.ScenePath)) { error = "--scene needs a FILE"; return null; }
                     break;
                 case "--data-dir":
+                    // "--data-dir --reset" forgot the folder: it is not a folder named "--reset".
                     o.DataDir = Next() ?? "";
-                    if (o.DataDir.Length == 0) { error = "--data-dir needs a DIR"; return null; }
+                    if (IsMissing(o.DataDir)) { error = "--data-dir needs a DIR"; return null; }
                     break;
                 case "--reset": o.Reset = true; break;
                 default:
@@ -95,6 +96,8 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+    private static bool IsMissing(string value) => string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal);
 
     /// <summary>"1280x720" → 1280, 720; sizes from 320x200 to 7680x4320.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)

@@ -18,38 +18,41 @@ internal static class GameStart
     public const string LevelsFile = "scenes/" + LevelCatalogue.FileName;
 
     /// <summary>
+    /// Null when the game can start; else why not (the scene file, what a level must hold, and the content beside
+    /// it, every problem with its place). Runs before the data folder is touched or the window opens.
+    /// </summary>
+    public static string? Check(DesktopOptions options)
+    {
+        var path = ScenePath(options);
+        if (path is null) return null;
+        if (!File.Exists(path)) return $"no scene file at {path}";
+        var problems = LevelsPath(options) is { } levels
+            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            : GameContent.Check(path);
+        return problems.Count > 0 ? new SceneLoadException(problems).Message : null;
+    }
+
+    private static string? LevelsPath(DesktopOptions options) => options.ScenePath is null ? Resources.Locate(LevelsFile, "") : null;
+
+    /// <summary>
     /// The loop to run, or false with the reason. <paramref name="isDemo"/> tells whether it plays the
     /// built-in floor (which walks its own player) rather than a game scene. A screenshot's scene is
-    /// seeded the same every time, so the same command gives the same picture.
+    /// seeded the same every time, so the same command gives the same picture. Call after <see cref="Check"/>.
     /// </summary>
     public static bool TryCreate(DesktopOptions options, out GameLoop loop, out bool isDemo, out string? problem)
     {
         problem = null;
         isDemo = false;
-        var path = options.ScenePath is { } given ? Path.GetFullPath(given) : Resources.Locate(DefaultScene, "");
+        var path = ScenePath(options);
         if (path is null)
         {
             loop = new GameLoop(DemoWorld.Create(options.Autopilot));
             isDemo = true;
             return true;
         }
-        if (!File.Exists(path))
-        {
-            loop = null!;
-            problem = $"no scene file at {path}";
-            return false;
-        }
-        // The game never starts half-built: a broken configuration or language file stops it like a broken scene.
-        var content = GameContent.CheckContent();
-        if (content.Count > 0)
-        {
-            loop = null!;
-            problem = new SceneLoadException(content).Message;
-            return false;
-        }
         // Without --scene the shipped levels are played, each in the hospital the level catalogue gives it.
         LevelCatalogue.Active = null;
-        var levels = options.ScenePath is null ? Resources.Locate(LevelsFile, "") : null;
+        var levels = LevelsPath(options);
         try
         {
             var catalogue = levels is null ? null : LevelCatalogue.Read(levels);
@@ -68,4 +71,7 @@ internal static class GameStart
             return false;
         }
     }
+
+    private static string? ScenePath(DesktopOptions options) =>
+        options.ScenePath is { } given ? Path.GetFullPath(given) : Resources.Locate(DefaultScene, "");
 }

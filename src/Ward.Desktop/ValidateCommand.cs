@@ -6,7 +6,7 @@ namespace Ward.Desktop;
 /// <summary>
 /// <c>ward validate FILE</c>: checks a scene file as the game would load it (its own text, what a level
 /// must hold, and the configuration and language files of the content folder) and prints every problem,
-/// one per line as "file:objectId:Component.field: message" (exit 2), or "ok: N objects, M templates"
+/// one per line as "file:line:objectId:Component.field: message" (exit 2), or "ok: N objects, M templates"
 /// (exit 0). A file that cannot be read is one line on the error output (exit 2). Never a stack trace:
 /// the reader of this output is a level designer. Given the level catalogue (<c>catalogue.json</c>) it
 /// checks the catalogue and every hospital it names.

@@ -24,6 +24,17 @@ internal static class WindowHost
 {
     public static int Run(DesktopOptions options)
     {
+        // Refusals come first: bad content or a screenshot that cannot be written never touch the data folder or open the window.
+        if (GameStart.Check(options) is { } content)
+        {
+            Console.Error.WriteLine("ward: " + content);
+            return 2;
+        }
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } badShot)
+        {
+            Console.Error.WriteLine("ward: " + badShot);
+            return 2;
+        }
         if (!NativeDisplay.IsAvailable())
         {
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
@@ -31,24 +42,31 @@ internal static class WindowHost
         }
         GameSession session;
         try { session = GameSession.Start(options.DataDir, options.Reset); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (DataFolderProblem.TryDescribe(e, options.DataDir, out var code, out var line))
         {
-            Console.Error.WriteLine($"ward: cannot keep progress in the data folder: {e.Message}");
-            return 1;
+            Console.Error.WriteLine("ward: " + line);
+            return code;
         }
+        int exit;
         using (session)
         {
             // A game played remembers its window; a screenshot is always taken in the window it was asked for.
             var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
             if (!OpenWindow(options, memory)) return 2;
-            try { return RunLoop(options, session, memory); }
+            try { exit = RunLoop(options, session, memory); }
             finally
             {
                 memory?.Close();
                 Raylib.CloseWindow();
             }
         }
+        if (session.UnsavedAtClose == 0) return exit;
+        Console.Error.WriteLine($"ward: progress could not be saved ({DataFolderProblem.Reason(session.SaveError!)}): {session.UnsavedAtClose} changed values were not saved.");
+        return 1;
     }
+
+    private static string? ScreenshotProblem(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path, makeFolder: false) : $"--screenshot '{path}' must be a .png file";
 
     /// <summary>Opens the window; false, with a line on the error output, when the display refused it.</summary>
     internal static bool OpenWindow(DesktopOptions options, WindowMemory? memory = null)
@@ -107,6 +125,7 @@ internal static class WindowHost
         var cues = new SoundCues(audio);
         pipeline.Interface.ButtonSeen = cues.SeeButton;
         var menu = new PauseMenu(pipeline.Fonts, cues.PlayClick);
+        var saveNotice = new SaveNotice(pipeline.Fonts, session);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
         // Before the scene is made: its settings read once whether the device can vibrate (a pad's rumble).
@@ -159,6 +178,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 pipeline.Draw(renderer);
                 if (!menu.IsOpen) FocusRing.Draw(loop.World, Raylib.GetRenderHeight());
+                saveNotice.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 menu.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (screenshot is not null && frame >= options.Frames)
                 {

@@ -48,6 +48,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
     [InlineData("--screenshot", "--frames")]
+    [InlineData("--data-dir", "--reset")]
+    [InlineData("--scene", "--reset")]
     [InlineData("--bogus", "")]
     public void Refuses_bad_values_with_a_reason(string option, string value)
     {

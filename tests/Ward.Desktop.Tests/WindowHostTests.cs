@@ -112,21 +112,41 @@ public sealed class WindowHostTests
         Assert.False(File.Exists(png));
     }
 
-    [Fact]
-    public void A_screenshot_into_a_missing_folder_fails_with_exit_1()
+    /// <summary>Refused before the data folder is touched or the window opens: no display is needed to be told.</summary>
+    [Theory]
+    [InlineData("missing folder", "does not exist")]
+    [InlineData("a folder", "is a folder, not a file")]
+    [InlineData("not png", "must be a .png file")]
+    [InlineData("bad scene", "malformed JSON")]
+    [InlineData("data dir without a value", "--data-dir needs a DIR")]
+    public void A_start_that_cannot_work_is_refused_before_the_data_folder_or_the_window(string fault, string message)
     {
-        var png = Path.Combine(Path.GetTempPath(), $"ward-missing-{Guid.NewGuid():N}", "shot.png");
-        var data = Path.Combine(Path.GetTempPath(), $"ward-data-{Guid.NewGuid():N}");
+        var folder = Directory.CreateTempSubdirectory("ward-refuse-").FullName;
+        var data = Path.Combine(folder, "data");
         try
         {
-            var run = WardProcess.Run(["--screenshot", png, "--frames", "1", "--data-dir", data], underXvfb: true);
+            var scene = Path.Combine(folder, "broken.scene.json");
+            File.WriteAllText(scene, "{ \"objects\": [");
+            string[] args = fault switch
+            {
+                "missing folder" => ["--screenshot", Path.Combine(folder, "missing", "shot.png"), "--data-dir", data],
+                "a folder" => ["--screenshot", Directory.CreateDirectory(Path.Combine(folder, "shots.png")).FullName, "--data-dir", data],
+                "not png" => ["--screenshot", Path.Combine(folder, "shot.bmp"), "--data-dir", data],
+                "bad scene" => ["--scene", scene, "--data-dir", data],
+                _ => ["--data-dir", "--reset"],
+            };
+            var run = WardProcess.Run(args, underXvfb: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
-            Assert.Equal(1, run.ExitCode);
-            Assert.Contains("does not exist", run.Stderr);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains(message, run.Stderr);
+            Assert.DoesNotContain("   at ", run.Stderr);
+            Assert.DoesNotContain(NativeDisplay.NoDisplayMessage, run.Stderr);
+            Assert.False(Directory.Exists(data), "the data folder was made");
+            Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "--reset")));
         }
         finally
         {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 

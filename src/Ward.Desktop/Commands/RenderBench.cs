@@ -29,6 +29,11 @@ internal static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
+        if (GameStart.Check(options) is { } content)
+        {
+            Console.Error.WriteLine("ward: " + content);
+            return 2;
+        }
         if (!NativeDisplay.IsAvailable())
         {
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);

@@ -24,7 +24,7 @@ internal static class FocusRing
         // Screen rectangles count y up from the bottom; raylib draws from the top.
         var box = new Rectangle(r.x - pad, renderHeight - r.YMax - pad, r.width + 2 * pad, r.height + 2 * pad);
         var roundness = MathF.Min(0.6f, 24f * scale / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
-        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 10, 5f * scale, Outer);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 10, 7f * scale, Outer);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X - 2 * scale, box.Y - 2 * scale, box.Width + 4 * scale, box.Height + 4 * scale),
             roundness, 10, 1.5f * scale, Inner);
     }

@@ -14,6 +14,8 @@ namespace Ward.Desktop.Interface;
 /// Draws the engine's canvases. Overlay canvases go on top of everything in ascending sorting
 /// order; world-space canvases are projected through their camera, drawn after the 3D pass from
 /// the farthest to the nearest (they are never hidden by geometry), and skipped behind the camera.
+/// Upright world canvases that would cover each other on screen are moved apart first (see
+/// <see cref="BubbleLayout"/>); canvases lying on the floor stay where they are.
 /// Inside a canvas, children draw over parents and later siblings over earlier ones. A button's
 /// state tint colours its target graphic, and everything inside a button that is not
 /// interactable is dimmed with it; what a scroll view holds is clipped to its viewport. Images draw their sprite (or a plain colour) simple, sliced or
@@ -28,7 +30,11 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     private readonly List<(float Depth, Canvas Canvas)> worldCanvases = [];
     private static readonly Comparison<(float Depth, Canvas Canvas)> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
+    private readonly BubbleLayout bubbles = new();
+    private readonly List<int> bubbleOf = [];
+
     private Camera? projector;
+    private Vector2 drawOffset;
 
     /// <summary>Told about every button drawn, once per frame (the window sounds its clicks).</summary>
     public Action<Button>? ButtonSeen { get; set; }
@@ -65,15 +71,61 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
         }
         if (worldCanvases.Count == 0) return;
         worldCanvases.Sort(FarthestFirst);
+        LayOutBubbles(frame);
         // One batch for them all: a flush per canvas costs a draw call each, and every patient carries one.
         Begin(frame, worldCanvases[0].Canvas.EventCamera);
         for (var i = 0; i < worldCanvases.Count; i++)
         {
             var c = worldCanvases[i].Canvas;
             projector = c.EventCamera;
+            drawOffset = bubbleOf[i] >= 0 ? bubbles.Offset(bubbleOf[i]) : Vector2.Zero;
             DrawNode(c.Transform, EngineColor.White);
+            drawOffset = Vector2.Zero;
         }
         End();
+    }
+
+    /// <summary>Measures every upright world canvas on screen and moves overlapping ones apart.</summary>
+    private void LayOutBubbles(RenderFrame frame)
+    {
+        bubbles.Clear();
+        bubbleOf.Clear();
+        screenWidth = frame.Width;
+        screenHeight = frame.Height;
+        for (var i = 0; i < worldCanvases.Count; i++)
+        {
+            var c = worldCanvases[i].Canvas;
+            projector = c.EventCamera;
+            var lying = MathF.Abs(c.Transform.Forward.Y) > 0.97f;
+            bubbleOf.Add(!lying && Measure(c.Transform, out var rect) ? bubbles.Add(rect) : -1);
+        }
+        projector = null;
+        bubbles.Place();
+    }
+
+    /// <summary>The screen rectangle around everything visible the node and its children draw.</summary>
+    private bool Measure(Ward.Engine.Scene.Transform node, out Rectangle rect)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Extend(node, ref min, ref max);
+        rect = new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return max.X > min.X && max.Y > min.Y;
+    }
+
+    private void Extend(Ward.Engine.Scene.Transform node, ref Vector2 min, ref Vector2 max)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() is { Enabled: false }) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { IsActiveAndEnabled: true } g || g.color.a <= 0.004f) continue;
+            if (!TryQuad(g.Rect, out var q, out _)) continue;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.BottomLeft, q.TopLeft), Vector2.Min(q.TopRight, q.BottomRight)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.BottomLeft, q.TopLeft), Vector2.Max(q.TopRight, q.BottomRight)));
+        }
+        for (var i = 0; i < node.ChildCount; i++) Extend(node.GetChild(i), ref min, ref max);
     }
 
     /// <summary>Draws each joystick that should show: a soft base under the finger and the knob.</summary>
@@ -183,7 +235,8 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
                 if (!(c[i].Z > cam.nearClipPlane) || float.IsNaN(c[i].X)) return false;
             }
         }
-        quad = new ScreenQuad(ToRaylib(c[0]), ToRaylib(c[1]), ToRaylib(c[2]), ToRaylib(c[3]));
+        var o = drawOffset;
+        quad = new ScreenQuad(ToRaylib(c[0]) + o, ToRaylib(c[1]) + o, ToRaylib(c[2]) + o, ToRaylib(c[3]) + o);
         var r = rect.Rect;
         pixelsPerUnit = r.height > 1e-4f ? quad.Height / r.height : r.width > 1e-4f ? quad.Width / r.width : 0f;
         return !quad.IsOffScreen(screenWidth, screenHeight) && quad.Width + quad.Height > 0.5f;

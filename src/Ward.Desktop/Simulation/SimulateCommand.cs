@@ -8,8 +8,10 @@ namespace Ward.Desktop.Simulation;
 /// <summary>
 /// <c>ward simulate [--minutes M] [--seed S] [--scene FILE] [--data-dir DIR] [--report FILE.json] [--plot FILE.png] [--fresh] [--trace FILE]</c>:
 /// plays the hospital headless at full speed with the autopilot, shows progress on the error output, prints a
-/// summary and writes the report. With <c>--seeds 1-200 [--jobs N]</c> it sweeps: see <see cref="SeedSweep"/>. Exit 0 after a run, 1 when the run found exceptions or broken invariants,
-/// 2 when it could not run (bad options, a scene with problems, a report that cannot be written).
+/// summary and writes the report. With <c>--seeds 1-200 [--jobs N]</c> it sweeps: see <see cref="SeedSweep"/>.
+/// Exit 0 after a run, 1 when the run found exceptions or broken invariants or its progress could not all be
+/// saved, or the data folder cannot be used; 2 when it could not run (bad options, a scene with problems, an
+/// output path that cannot be written, a data folder another instance holds).
 /// </summary>
 public static class SimulateCommand
 {
@@ -22,18 +24,31 @@ public static class SimulateCommand
             return 2;
         }
 
+        // Files written at the end are checked now: a bad path must not cost a whole run.
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--report", options.ReportPath), ("--plot", options.PlotPath), ("--trace", options.TracePath)])
+        {
+            if (path is null || OutputFile.Problem(option, path) is not { } bad) continue;
+            error.WriteLine($"ward simulate: {bad}.");
+            return 2;
+        }
         if (options.Seeds is not null) return Sweep(options, output, error, progressOnTerminal);
 
         SimulationReport report;
+        var runner = new SimulationRunner(options, error, progressOnTerminal, output);
         try
         {
-            report = new SimulationRunner(options, error, progressOnTerminal, output).Run();
+            report = runner.Run();
         }
         catch (SceneLoadException e)
         {
             error.WriteLine($"ward simulate: the game cannot start:");
             foreach (var p in e.Problems) error.WriteLine("  " + p.ToString().ReplaceLineEndings(" "));
             return 2;
+        }
+        catch (RunRefusedException e)
+        {
+            error.WriteLine($"ward simulate: {e.Message}.");
+            return e.ExitCode;
         }
 
         try
@@ -48,6 +63,12 @@ public static class SimulateCommand
         }
 
         output.Write(Summary(report, options));
+        if (runner.UnsavedValues > 0)
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ward simulate: progress could not be saved ({runner.SaveProblem}): {runner.UnsavedValues} changed values were not saved; the store holds the progress up to {SimulationRunner.Clock(runner.SavedUpToSeconds)} of game time."));
+            return 1;
+        }
         return report.Exceptions.Count > 0 || report.InvariantViolations.Count > 0 ? 1 : 0;
     }
 

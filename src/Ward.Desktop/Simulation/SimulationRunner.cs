@@ -60,19 +60,41 @@ public sealed class SimulationRunner
         // A broken scene or content is refused before the data folder is touched.
         if (Check(options) is { Count: > 0 } problems) throw new SceneLoadException(problems);
         var errors = new ErrorLog();
-        using var session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
-        Log.AddSink(errors);
-        LevelCatalogue.Active = levels is null ? null : LevelCatalogue.Read(levels);
+        GameSession session;
         try
         {
-            return RunIn(session, scenePath, errors);
+            session = GameSession.Start(options.DataDir, options.Fresh, LogLevel.Warning, PrefsDurability.ProcessCrash);
+        }
+        catch (Exception e) when (DataFolderProblem.TryDescribe(e, options.DataDir, out var code, out var line))
+        {
+            throw new RunRefusedException(code, line);
+        }
+        Log.AddSink(errors);
+        try
+        {
+            using (session)
+            {
+                LevelCatalogue.Active = levels is null ? null : LevelCatalogue.Read(levels);
+                return RunIn(session, scenePath, errors);
+            }
         }
         finally
         {
             LevelCatalogue.Active = null;
             Log.RemoveSink(errors);
+            UnsavedValues = session.UnsavedAtClose;
+            SaveProblem = session.SaveError is { } failed ? DataFolderProblem.Reason(failed) : null;
         }
     }
+
+    /// <summary>After <see cref="Run"/>: how many changed values the store could not keep at the end (0 when everything was saved).</summary>
+    public int UnsavedValues { get; private set; }
+
+    /// <summary>After <see cref="Run"/>: why the last save failed, or null when it worked.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>After <see cref="Run"/>: the game time up to which the store holds the progress (the last save that worked).</summary>
+    public double SavedUpToSeconds { get; private set; }
 
     /// <summary>Without --scene the levels of the shipped catalogue are played, each in its own hospital.</summary>
     private static string? LevelsFile(SimulateOptions options) =>
@@ -131,6 +153,7 @@ public sealed class SimulationRunner
             host.Step();
             commitLog?.AfterFrame(session.Store.CommitCount);
             var time = host.Clock.Time;
+            if (!session.SaveFailing) SavedUpToSeconds = time;
             checker.Check(time);
             observer.Observe(time);
 

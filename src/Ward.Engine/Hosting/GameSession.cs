@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ward.Engine.Platform;
 using Ward.Engine.Storage;
 using Ward.Engine.Time;
@@ -15,11 +16,15 @@ public sealed class GameSession : IDisposable
     private readonly Action onFrameEnded;
     private GameLoop? loop;
     private bool commitFailing;
+    private long? retryAfter;
     private bool disposed;
 
-    private GameSession(string dataDir, FileLogSink fileLog, ConsoleLogSink? consoleLog, SqlitePrefsBackend store)
+    private readonly DataFolderLock folderLock;
+
+    private GameSession(string dataDir, DataFolderLock folderLock, FileLogSink fileLog, ConsoleLogSink? consoleLog, SqlitePrefsBackend store)
     {
         DataDir = dataDir;
+        this.folderLock = folderLock;
         FileLog = fileLog;
         ConsoleLog = consoleLog;
         Store = store;
@@ -37,10 +42,24 @@ public sealed class GameSession : IDisposable
     /// <summary>The store file that <see cref="Prefs"/> now reads and writes.</summary>
     public SqlitePrefsBackend Store { get; }
 
+    /// <summary>True while the last attempt to save failed (a full disk, say); the changes wait and are retried every frame.</summary>
+    public bool SaveFailing => commitFailing;
+
+    /// <summary>Why saving fails, while <see cref="SaveFailing"/>; null otherwise.</summary>
+    public Exception? SaveError { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: how many changed values the last save could not write (0 when everything was saved).</summary>
+    public int UnsavedAtClose { get; private set; }
+
+    /// <summary>True when the last attempt failed because the disk (or the user's quota) is full.</summary>
+    public bool DiskFull { get; private set; }
+
     /// <summary>
     /// Resolves the data folder (<paramref name="dataDirOption"/> is <c>--data-dir</c>), adds the log
     /// sinks and opens the preference store into <see cref="Prefs"/>. <paramref name="reset"/>
-    /// (<c>--reset</c>) clears the stored progress. <paramref name="consoleLevel"/> null adds no console sink.
+    /// (<c>--reset</c>) clears the stored progress. The folder is locked for this session first
+    /// (<see cref="DataFolderLock"/>): when another process holds it, <see cref="DataFolderInUseException"/> is
+    /// thrown and nothing is written. <paramref name="consoleLevel"/> null adds no console sink.
     /// <paramref name="durability"/> is what each frame's commit survives (the headless simulation, which commits
     /// thousands of frames a second, takes <see cref="PrefsDurability.ProcessCrash"/>).
     /// </summary>
@@ -48,32 +67,45 @@ public sealed class GameSession : IDisposable
         PrefsDurability durability = PrefsDurability.PowerLoss)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
-        var consoleLog = consoleLevel is { } level ? new ConsoleLogSink(level) : null;
-        if (consoleLog is not null) Log.AddSink(consoleLog);
-        var fileLog = FileLogSink.OpenIn(dataDir);
-        Log.AddSink(fileLog);
-        SqlitePrefsBackend store;
+        var folderLock = DataFolderLock.Acquire(dataDir);
+        FileLogSink fileLog;
         try
         {
-            store = PrefsStore.OpenIn(dataDir, durability);
+            fileLog = FileLogSink.OpenIn(dataDir);
         }
         catch
         {
-            RemoveSinks(fileLog, consoleLog);
+            folderLock.Dispose();
             throw;
         }
-        Prefs.Open(store);
-        if (reset)
+        var consoleLog = consoleLevel is { } level ? new ConsoleLogSink(level) : null;
+        if (consoleLog is not null) Log.AddSink(consoleLog);
+        Log.AddSink(fileLog);
+        SqlitePrefsBackend? store = null;
+        try
         {
-            // The window's place is a setting, not progress: it outlives a reset.
-            var window = WindowPlacement.Load();
-            Prefs.DeleteAll();
-            window?.Save();
-            Prefs.Save();
-            Log.Info("Progress was reset.");
+            store = PrefsStore.OpenIn(dataDir, durability);
+            Prefs.Open(store);
+            if (reset)
+            {
+                // The window's place is a setting, not progress: it outlives a reset.
+                var window = WindowPlacement.Load();
+                Prefs.DeleteAll();
+                window?.Save();
+                Prefs.Save();
+                Log.Info("Progress was reset.");
+            }
+        }
+        catch
+        {
+            if (store is not null && ReferenceEquals(Prefs.Backend, store)) Prefs.Discard();
+            else store?.Dispose();
+            RemoveSinks(fileLog, consoleLog);
+            folderLock.Dispose();
+            throw;
         }
         Log.Info($"Data folder: {dataDir}");
-        return new GameSession(dataDir, fileLog, consoleLog, store);
+        return new GameSession(dataDir, folderLock, fileLog, consoleLog, store!);
     }
 
     /// <summary>Commits the store at the end of every frame of <paramref name="gameLoop"/> (the scene loads keep the hook).</summary>
@@ -93,19 +125,32 @@ public sealed class GameSession : IDisposable
         loop = null;
     }
 
-    /// <summary>Commits the frame's changes. A failing write (disk full) is logged once and retried every frame; the game goes on.</summary>
+    /// <summary>
+    /// Commits the frame's changes. A failing write (disk full) is logged once and retried every frame that has
+    /// changes (they all stay pending, so the next success writes everything); the game goes on.
+    /// </summary>
     private void CommitFrame()
     {
+        if (!Prefs.HasPendingChanges) return;
+        // A store another program holds costs a wait per attempt: then one attempt a second is enough.
+        if (retryAfter is { } after && Stopwatch.GetTimestamp() < after) return;
+        retryAfter = null;
         try
         {
             Prefs.CommitFrame();
-            if (commitFailing) Log.Info("Preferences are being saved again.");
+            if (commitFailing) Log.Info("Progress is being saved again.");
             commitFailing = false;
+            DiskFull = false;
+            SaveError = null;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            if (!commitFailing) Log.Error($"Preferences could not be saved: {e.Message}");
+            // A warning, not an error: the surroundings failed, not the game; the game plays on and retries.
+            if (!commitFailing) Log.Warning($"Progress could not be saved: {e.Message}");
             commitFailing = true;
+            DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
+            SaveError = e;
+            if (SqlitePrefsBackend.MeansBusy(e)) retryAfter = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
         }
     }
 
@@ -117,16 +162,26 @@ public sealed class GameSession : IDisposable
         Detach();
         try
         {
-            if (ReferenceEquals(Prefs.Backend, Store)) Prefs.Close();
+            if (ReferenceEquals(Prefs.Backend, Store))
+            {
+                UnsavedAtClose = Prefs.PendingCount;
+                Prefs.Close();
+                UnsavedAtClose = 0;
+            }
             else Store.Dispose();
+            commitFailing = false;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            Log.Error($"Preferences could not be saved on shutdown: {e.Message}");
+            commitFailing = true;
+            DiskFull = SqlitePrefsBackend.MeansFullDisk(e);
+            SaveError = e;
+            Log.Warning($"Progress could not be saved on shutdown ({UnsavedAtClose} changed values lost): {e.Message}");
         }
         finally
         {
             RemoveSinks(FileLog, ConsoleLog);
+            folderLock.Dispose();
         }
     }
 

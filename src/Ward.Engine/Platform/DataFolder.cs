@@ -21,6 +21,9 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>Where <see cref="Resolve(string?)"/> would put the data folder, without making it.</summary>
+    public static string Locate(string? dataDirOption) => Locate(dataDirOption, Environment.GetEnvironmentVariable);
+
     private static string Locate(string? option, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);

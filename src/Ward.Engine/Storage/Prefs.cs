@@ -57,6 +57,23 @@ public static class Prefs
         }
     }
 
+    /// <summary>
+    /// Closes the back end without writing what is pending (a store that failed while being opened) and leaves
+    /// an empty in-memory store in its place.
+    /// </summary>
+    public static void Discard()
+    {
+        lock (Gate)
+        {
+            var old = backend;
+            backend = new MemoryPrefsBackend();
+            Pending.Clear();
+            pendingDeleteAll = false;
+            values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            old.Dispose();
+        }
+    }
+
     public static bool HasKey(string key) { lock (Gate) return values.ContainsKey(key); }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -108,6 +125,9 @@ public static class Prefs
 
     /// <summary>Writes every change now.</summary>
     public static void Save() { lock (Gate) CommitLocked(); }
+
+    /// <summary>How many values wait to be written (a reset counts as one more).</summary>
+    public static int PendingCount { get { lock (Gate) return Pending.Count + (pendingDeleteAll ? 1 : 0); } }
 
     /// <summary>True when changes wait for the end of the frame.</summary>
     public static bool HasPendingChanges { get { lock (Gate) return Pending.Count > 0 || pendingDeleteAll; } }

@@ -18,7 +18,23 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <summary>Bumped when the table layout changes; a file with another number is not read as ours.</summary>
     private const int FormatVersion = 1;
 
-    private static readonly string[] ExpectedColumns = ["key", "kind", "int", "float", "text"];
+    /// <summary>The one table; an existing store's layout must read exactly so (white space aside).</summary>
+    private const string CreateTable = """
+        CREATE TABLE prefs (
+            key TEXT PRIMARY KEY NOT NULL,
+            kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+            "int" INTEGER,
+            "float" REAL,
+            "text" TEXT
+        ) WITHOUT ROWID
+        """;
+
+    /// <summary>
+    /// Pages the write-ahead log may hold before it is copied into the store. Small, so the log stays a few
+    /// pages beyond the store: a nearly full disk then still has room for it, and once it is that size the log
+    /// is reused from its start without needing more space.
+    /// </summary>
+    private const int CheckpointPages = 4;
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
@@ -48,6 +64,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         deleteEverything = connection.CreateCommand();
         deleteEverything.CommandText = "DELETE FROM prefs";
+
+        // A store another program is writing is waited for a second at most (the shortest wait the driver has).
+        upsert.CommandTimeout = delete.CommandTimeout = deleteEverything.CommandTimeout = 1;
     }
 
     /// <summary>The store file.</summary>
@@ -63,7 +82,8 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// Opens the store at <paramref name="path"/>, creating it when missing. A file that is not a
     /// database, fails its integrity check or holds another layout is renamed to
     /// <c>NAME.broken-TIMESTAMP</c> (with its journal files), one warning is logged, and a fresh store
-    /// is started. Errors of the surroundings (no permission, disk full, locked) are thrown as they are.
+    /// is started. Only a file that is not a database or is damaged counts as broken: errors of the surroundings
+    /// (no permission, disk full, locked, a side file that cannot be opened) are thrown as they are.
     /// </summary>
     public static SqlitePrefsBackend Open(string path) => Open(path, PrefsDurability.PowerLoss);
 
@@ -79,7 +99,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             var opened = TryOpen(path, durability, out problem);
             if (opened is not null) return opened;
         }
-        catch (SqliteException e) when (MeansDamagedFile(e.SqliteErrorCode) && (File.Exists(path) || Directory.Exists(path)))
+        catch (SqliteException e) when (MeansDamagedFile(e.SqliteErrorCode) && File.Exists(path))
         {
             problem = e.Message;
         }
@@ -99,12 +119,12 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 2000");
+            Execute(connection, "PRAGMA busy_timeout = 1000");
             var check = Scalar(connection, "PRAGMA integrity_check");
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = "integrity check: " + check;
             else problem = CheckOrCreateSchema(connection);
@@ -118,6 +138,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             // NORMAL in write-ahead-log mode syncs only at checkpoints: the log written by a commit is in the
             // operating system's hands, which keeps it across a killed process.
             Execute(connection, durability == PrefsDurability.ProcessCrash ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
+            Execute(connection, $"PRAGMA wal_autocheckpoint = {CheckpointPages}");
+            // Opening waits for a store another program is writing; a frame's commit does not wait, so a store
+            // held by something else slows no frame down (the changes wait for the next frame).
+            Execute(connection, "PRAGMA busy_timeout = 0");
             return new SqlitePrefsBackend(path, connection) { Durability = durability };
         }
         catch
@@ -136,13 +160,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         {
             Execute(connection, $"""
                 BEGIN;
-                CREATE TABLE prefs (
-                    key TEXT PRIMARY KEY NOT NULL,
-                    kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
-                    "int" INTEGER,
-                    "float" REAL,
-                    "text" TEXT
-                ) WITHOUT ROWID;
+                {CreateTable};
                 PRAGMA user_version = {FormatVersion};
                 COMMIT;
                 """);
@@ -150,20 +168,44 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
         if (version != FormatVersion) return $"layout version {version}, expected {FormatVersion}";
 
-        var columns = new List<string>();
+        // The whole layout, not just the column names: without the primary key every save would fail, without
+        // the constraints a row could hold no key or an unknown kind.
+        var objects = new List<(string Type, string Name, string Sql)>();
         using (var cmd = connection.CreateCommand())
         {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
+            cmd.CommandText = "SELECT type, name, sql FROM sqlite_schema ORDER BY name";
             using var reader = cmd.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
+            while (reader.Read())
+                objects.Add((reader.GetString(0), reader.IsDBNull(1) ? "" : reader.GetString(1), reader.IsDBNull(2) ? "" : reader.GetString(2)));
         }
-        return columns.SequenceEqual(ExpectedColumns, StringComparer.Ordinal)
-            ? ""
-            : $"table prefs has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", ExpectedColumns)})";
+        if (objects.Count != 1 || objects[0] is not { Type: "table", Name: "prefs" })
+            return $"the file holds {string.Join(", ", objects.Select(o => $"{o.Type} {o.Name}"))}; expected the one table prefs";
+        if (!string.Equals(Normalise(objects[0].Sql), Normalise(CreateTable), StringComparison.Ordinal))
+            return "table prefs is not laid out as expected (its key, constraints or columns differ)";
+        var bad = Convert.ToInt64(Scalar(connection, """
+            SELECT count(*) FROM prefs
+            WHERE key IS NULL OR typeof(key) <> 'text' OR kind IS NULL OR kind NOT IN (0, 1, 2)
+            """), CultureInfo.InvariantCulture);
+        return bad == 0 ? "" : $"{bad} rows of table prefs have no key or no known kind";
     }
 
+    /// <summary>The layout text with every run of white space made one space (SQLite keeps the text as written).</summary>
+    private static string Normalise(string sql) => string.Join(' ', sql.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>SQLite's codes for a store another connection is writing.</summary>
+    public static bool MeansBusy(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is 5 /* BUSY */ or 6 /* LOCKED */;
+
+    /// <summary>SQLite's code for a full disk (or quota), also seen as an <see cref="IOException"/> from the file system.</summary>
+    public static bool MeansFullDisk(Exception e) => e switch
+    {
+        SqliteException s => (s.SqliteErrorCode & 0xFF) == 13 /* FULL */,
+        IOException io => (io.HResult & 0xFFFF) is 28 /* ENOSPC */ or 122 /* EDQUOT */ || io.HResult == unchecked((int)0x80070070) /* disk full on Windows */,
+        _ => false,
+    };
+
     /// <summary>SQLite's codes for a file that is damaged or not a database (as opposed to a busy, full or forbidden one).</summary>
-    private static bool MeansDamagedFile(int code) => (code & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */ or 14 /* CANTOPEN */;
+    /// A side file (log, shared memory) that cannot be opened is a problem of the folder, not of the store.
+    private static bool MeansDamagedFile(int code) => (code & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */;
 
     /// <summary>Renames the file and its journal files with a timestamp suffix; returns the new name of the file.</summary>
     private static string MoveAside(string path)
@@ -197,7 +239,37 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         return all;
     }
 
+    /// <summary>
+    /// Writes the changes in one transaction. On a full disk the write-ahead log is copied into the store and
+    /// restarted from its beginning (reusing the space it has) and the commit is tried once more; a failure
+    /// leaves the store as it was, and the caller keeps the changes to try again.
+    /// </summary>
     public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool deleteAll)
+    {
+        try
+        {
+            CommitOnce(changes, deleteAll);
+        }
+        catch (SqliteException e) when (MeansFullDisk(e) && TryRestartLog())
+        {
+            CommitOnce(changes, deleteAll);
+        }
+    }
+
+    private bool TryRestartLog()
+    {
+        try
+        {
+            Execute(connection, "PRAGMA wal_checkpoint(RESTART)");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private void CommitOnce(IReadOnlyDictionary<string, PrefValue?> changes, bool deleteAll)
     {
         using var transaction = connection.BeginTransaction();
         upsert.Transaction = delete.Transaction = deleteEverything.Transaction = transaction;

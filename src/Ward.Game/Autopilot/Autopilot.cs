@@ -21,7 +21,10 @@ namespace Ward.Game.Autopilot;
 /// to the rooms they need next (standing in the room's drop zone), pick up resting patients whose next room
 /// has a free place for them, walk over the money stack, stand still in a locked room's purchase zone when
 /// the money covers it, or in an upgrade zone to open the upgrade panel, click the affordable steps and close
-/// it. On a first play it does what the shown tutorial step asks and heads for its arrow's target.</para>
+/// it. Every affordable purchase within reach is weighed by its worth (more the longer the money would lie
+/// idle) over the way to it, so a far room is walked to once nothing near is worth more. When the hospital is
+/// finished it presses the completion panel's button, as a player does, and plays on in the next one. On a
+/// first play it does what the shown tutorial step asks and heads for its arrow's target.</para>
 /// <para>Call <see cref="Update"/> once before every frame. Steady frames allocate nothing.</para>
 /// </summary>
 public sealed class Autopilot

@@ -29,7 +29,7 @@ public static class GameContent
     {
         var problems = new List<SceneProblem>();
         CheckSettings(problems);
-        foreach (var code in Global.languages) CheckLanguage(code, problems);
+        foreach (var code in SupportedLanguages.Codes) CheckLanguage(code, problems);
         return problems;
     }
 
@@ -72,7 +72,7 @@ public static class GameContent
     private static void CheckLanguage(string code, List<SceneProblem> problems)
     {
         var name = "Localization/Lang_" + code;
-        var path = Language.IsPlainCode(code) ? Resources.Locate(name, ".xml", ".txt", "") : null;
+        var path = LanguageFile.IsPlainCode(code) ? Resources.Locate(name, ".xml", ".txt", "") : null;
         if (path is null)
         {
             problems.Add(new SceneProblem(Path.Combine(Resources.Root, name + ".xml"), null, null, null, $"missing: the language file of \"{code}\", one of the supported languages"));
@@ -80,7 +80,7 @@ public static class GameContent
         }
         if (!TryReadText(path, problems, out var text)) return;
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (Language.TryReadEntries(text, entries) is { } fault)
+        if (LanguageFile.TryReadEntries(text, entries) is { } fault)
             problems.Add(new SceneProblem(path, null, null, null,
                 (fault.LineNumber > 0 ? $"malformed XML at line {fault.LineNumber}, position {fault.LinePosition}: " : "malformed XML: ") + FirstSentence(fault.Message)));
         else if (entries.Count == 0)

@@ -21,17 +21,19 @@ public sealed class GameData
 
     /// <summary>
     /// Reads the stored record into this one. On the first run the scene defaults are stored first,
-    /// with every upgrade level set to 1. A stored text that cannot be read is moved to
-    /// <see cref="UnreadableBackupKey"/> and the defaults are used as on a first run; one whose values
-    /// would stop a room from working is mended (see <see cref="Repair"/>) and kept there too. A room
-    /// of the scene without a stored entry gets its default entry (see <see cref="AddMissing"/>).
+    /// with every upgrade level set to 1. The text is read member by member (<see cref="GameDataReader"/>):
+    /// a damaged member is mended on its own and the rest kept; whenever anything was mended the original
+    /// text is kept under <see cref="UnreadableBackupKey"/> (never over an earlier, different one) and each
+    /// mend is one warning. A text that is no JSON object at all is kept there too and the defaults are used
+    /// as on a first run. A room of the scene without a stored entry gets its default entry (see <see cref="AddMissing"/>).
     /// </summary>
     public void GetData()
     {
         if (!Prefs.HasKey(Key)) StoreDefaults();
 
         var text = Prefs.GetString(Key);
-        var stored = Parse(text);
+        var mends = new List<string>();
+        var stored = text.Length <= MaxTextLength ? GameDataReader.Read(text, this, mends) : null;
         if (stored is null)
         {
             // A second unreadable text does not replace one kept earlier: it goes under the next free name.
@@ -41,43 +43,22 @@ public sealed class GameData
             return;
         }
 
-        var repaired = Repair(stored);
         var added = AddMissing(stored);
         upgradeDataProperties = stored.upgradeDataProperties;
         roomDataProperties = stored.roomDataProperties;
         completedTutorials = stored.completedTutorials;
-        if (repaired.Count > 0)
+        if (mends.Count > 0)
         {
             var aside = StoredData.KeepAside(Key, new PrefValue(PrefKind.String, 0, 0, text));
-            Log.Warning($"Parts of the stored game data could not be used ({string.Join("; ", repaired)}); the text was kept under \"{aside}\" and those values start from their defaults.");
+            foreach (var mend in mends) Log.Warning($"Stored game data mended: {mend} (the original text is kept under \"{aside}\").");
         }
         if (added.Count > 0)
             Log.Warning($"The stored game data has no record for {string.Join(", ", added)}; the scene's defaults are used for them.");
-        if (repaired.Count > 0 || added.Count > 0) SetData();
+        if (mends.Count > 0 || added.Count > 0) SetData();
     }
 
-    /// <summary>
-    /// Values that would stop a room from working: an upgrade level below 1 becomes 1, and a remaining
-    /// price that is not a finite, non-negative number is taken again from the room (the record counts
-    /// as not yet set). Returns what was changed.
-    /// </summary>
-    private static List<string> Repair(GameData stored)
-    {
-        var changes = new List<string>();
-        foreach (var u in stored.upgradeDataProperties)
-        {
-            if (u.speedLevel < 1) { changes.Add($"speed level {u.speedLevel} of {u.roomType}"); u.speedLevel = 1; }
-            if (u.capacityLevel < 1) { changes.Add($"capacity level {u.capacityLevel} of {u.roomType}"); u.capacityLevel = 1; }
-        }
-        foreach (var r in stored.roomDataProperties)
-        {
-            if (float.IsFinite(r.price) && r.price >= 0) continue;
-            changes.Add($"price {r.price.ToString(System.Globalization.CultureInfo.InvariantCulture)} of room {r.id}");
-            r.price = 0;
-            if (!r.isUnlocked) r.isSetted = false;
-        }
-        return changes;
-    }
+    /// <summary>A stored text longer than this is not read (the whole record of the shipped hospital is under 2 KB).</summary>
+    private const int MaxTextLength = 1 << 20;
 
     /// <summary>
     /// A room or room type of the scene that the stored record has no entry for (added to the scene
@@ -132,15 +113,5 @@ public sealed class GameData
             u.capacityLevel = 1;
         }
         SetData();
-    }
-
-    private static GameData? Parse(string text)
-    {
-        if (!JsonRecords.TryFromJson<GameData>(text, out var data, out _)) return null;
-        if (data.upgradeDataProperties is null || data.roomDataProperties is null || data.completedTutorials is null) return null;
-        foreach (var u in data.upgradeDataProperties) if (u is null) return null;
-        foreach (var r in data.roomDataProperties) if (r is null) return null;
-        foreach (var t in data.completedTutorials) if (t is null) return null;
-        return data;
     }
 }

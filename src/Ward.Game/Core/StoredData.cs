@@ -8,7 +8,7 @@ namespace Ward.Game.Core;
 
 /// <summary>
 /// Looks at the stored values the game reads before anything reads them. A value of the wrong kind,
-/// outside its range, or (for the secured settings) one that does not decipher and parse, is kept
+/// outside its range (money not a finite 32-bit number of at least 0, a level number below 1), or (for the secured settings) one that does not decipher and parse, is kept
 /// aside under "KEY.unreadable" — never deleted — and the key is removed, so its reader falls back to
 /// its default as on a first run; one warning names each. The table below is the whole list.
 /// Values read only for being there (the tutorial key, the loop marker) are left alone, and the
@@ -23,10 +23,10 @@ public static class StoredData
 
     private static readonly PlainEntry[] PlainEntries =
     [
-        new(LevelManager.CurrentLevelKey, PrefKind.Int, "level 1"),
-        new(LevelManager.CurrentLevelForUIKey, PrefKind.Int, "level 1"),
-        new(MoneyManager.TotalMoneyKey, PrefKind.Float, "0"),
-        new(GameData.Key, PrefKind.String, "the scene's defaults"),
+        new(LevelManager.CurrentLevelKey, PrefKind.Int, "level 1", IsLevel: true),
+        new(LevelManager.CurrentLevelForUIKey, PrefKind.Int, "level 1", IsLevel: true),
+        new(MoneyManager.TotalMoneyKey, PrefKind.Float, "0", IsLevel: false),
+        new(GameData.Key, PrefKind.String, "the scene's defaults", IsLevel: false),
     ];
 
     private static readonly SecuredEntry[] SecuredEntries =
@@ -58,7 +58,10 @@ public static class StoredData
             if (Prefs.GetRaw(entry.Key) is not { } value) continue;
             var problem = value.Kind != entry.Kind ? $"it is {KindName(value.Kind)}, not {KindName(entry.Kind)}"
                 : entry.Kind == PrefKind.Int && value.Int is < int.MinValue or > int.MaxValue ? "the number is too large"
+                : entry.Kind == PrefKind.Int && entry.IsLevel && value.Int < 1 ? $"level {value.Int} is below 1"
                 : entry.Kind == PrefKind.Float && !double.IsFinite(value.Float) ? "the number is not finite"
+                : entry.Kind == PrefKind.Float && !float.IsFinite((float)value.Float) ? "the number is too large"
+                : entry.Kind == PrefKind.Float && value.Float < 0 ? $"{value.Float.ToString(CultureInfo.InvariantCulture)} is below 0"
                 : null;
             if (problem is null) continue;
             var aside = KeepAside(entry.Key, value);
@@ -95,10 +98,16 @@ public static class StoredData
         storedName ??= static k => k;
         var aside = key + AsideSuffix;
         for (var n = 2; Prefs.GetRaw(storedName(aside)) is { } kept && kept != value; n++) aside = $"{key}{AsideSuffix}.{n}";
+        // When it was first kept, beside it (the same value kept again keeps its first time).
+        if (!Prefs.HasKey(storedName(aside)))
+            Prefs.SetString(storedName(aside + KeptAtSuffix), DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
         Prefs.SetRaw(storedName(aside), value);
         Prefs.DeleteKey(storedName(key));
         return aside;
     }
+
+    /// <summary>Added to the name a value is kept under to make the name of the time (UTC) it was kept.</summary>
+    public const string KeptAtSuffix = ".keptAt";
 
     private static string? LanguageProblem(string code)
     {
@@ -114,7 +123,8 @@ public static class StoredData
         _ => "a text",
     };
 
-    private readonly record struct PlainEntry(string Key, PrefKind Kind, string Default);
+    /// <summary>A stored value the game reads; <paramref name="IsLevel"/>: a level number, counted from 1.</summary>
+    private readonly record struct PlainEntry(string Key, PrefKind Kind, string Default, bool IsLevel);
 
     private readonly record struct SecuredEntry(string Key, bool IsLanguage);
 }

@@ -123,7 +123,7 @@ public static partial class Global
         adPerGame = 3;
         minInterstitialAdSeconds = 40f;
         lastInterstitialShownDate = timeProvider.GetLocalNow().DateTime;
-        languages = ["en", "tr"];
+        languages = [.. SupportedLanguages.Codes];
         netCheckURLs = ["https://clients3.google.com/generate_204", "http://www.msftconnecttest.com/connecttest.txt"];
         halfOpacityColor = new Color(1f, 1f, 1f, 0.5f);
         popScaleDown = 0.85f;

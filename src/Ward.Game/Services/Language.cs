@@ -79,38 +79,8 @@ public static class Language
         return Resources.LoadTexture("Localization/Assets/" + currentLanguage + "/" + key);
     }
 
-    /// <summary>
-    /// A code made only of ASCII letters, digits, "-" and "_": anything else (separators, dots, "..")
-    /// could steer the resource path, so it is never looked up.
-    /// </summary>
-    internal static bool IsPlainCode(string code)
-    {
-        if (code.Length == 0 || code.Length > MaxCodeLength) return false;
-        foreach (var c in code)
-            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
-        return true;
-    }
-
-    private static void Add(XElement entry, Dictionary<string, string> entries)
-    {
-        if (entry.FirstAttribute is not { } key) return;
-        entries[key.Value] = ContentText(entry).Trim().UnescapeXML() ?? "";
-    }
-
-    /// <summary>The element's content as text: character data decoded, inner elements kept as their markup.</summary>
-    private static string ContentText(XElement element)
-    {
-        if (!element.HasElements) return element.Value;
-        var text = new System.Text.StringBuilder();
-        foreach (var node in element.Nodes())
-            text.Append(node switch
-            {
-                XText t => t.Value,
-                XElement e => e.ToString(SaveOptions.DisableFormatting),
-                _ => "",
-            });
-        return text.ToString();
-    }
+    /// <summary>See <see cref="LanguageFile.IsPlainCode"/>.</summary>
+    internal static bool IsPlainCode(string code) => LanguageFile.IsPlainCode(code);
 
     /// <summary>Fills <paramref name="entries"/> from the XML text; stops at the first fault, keeping what it read. DTDs are refused.</summary>
     internal static void ReadEntries(string xml, Dictionary<string, string> entries)
@@ -119,38 +89,6 @@ public static class Language
             Log.Warning($"A language file is not well-formed XML (line {e.LineNumber}); entries after the fault are missing.");
     }
 
-    /// <summary>As <see cref="ReadEntries"/>, handing the fault back (null when the text was read to its end) instead of logging it.</summary>
-    internal static XmlException? TryReadEntries(string xml, Dictionary<string, string> entries)
-    {
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-            MaxCharactersInDocument = 16 * 1024 * 1024,
-        };
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(xml), settings);
-            while (!reader.EOF)
-            {
-                if (reader.NodeType != XmlNodeType.Element || reader.Name != "entry")
-                {
-                    reader.Read();
-                    continue;
-                }
-                // The whole entry is read as a tree (which moves past its end tag): entries nested in it
-                // count too, in document order, and markup inside an entry stays part of its text.
-                var entry = (XElement)XNode.ReadFrom(reader);
-                Add(entry, entries);
-                foreach (var inner in entry.Descendants("entry")) Add(inner, entries);
-            }
-            return null;
-        }
-        catch (XmlException e)
-        {
-            return e;
-        }
-    }
+    /// <summary>See <see cref="LanguageFile.TryReadEntries"/>.</summary>
+    internal static XmlException? TryReadEntries(string xml, Dictionary<string, string> entries) => LanguageFile.TryReadEntries(xml, entries);
 }

@@ -11,7 +11,38 @@ public sealed class SqliteRecoveryTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public static TheoryData<string> Damages => new() { "random bytes", "damaged page", "another program's database", "newer layout" };
+    public static TheoryData<string> Damages => new()
+    {
+        "random bytes", "damaged page", "another program's database", "newer layout",
+        "our columns without the primary key", "our columns without the kind check", "a row without a key",
+    };
+
+    // Our layout with one part missing; version 1 and the right column names, so only the whole layout tells.
+    private static readonly Dictionary<string, string> LooksLikeOurs = new()
+    {
+        ["our columns without the primary key"] = """
+            CREATE TABLE prefs (key TEXT NOT NULL, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), "int" INTEGER, "float" REAL, "text" TEXT);
+            INSERT INTO prefs VALUES ('money', 1, NULL, 5.0, NULL);
+            """,
+        ["our columns without the kind check"] = """
+            CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, "int" INTEGER, "float" REAL, "text" TEXT) WITHOUT ROWID;
+            INSERT INTO prefs VALUES ('money', 7, NULL, 5.0, NULL);
+            """,
+        // Written without the NOT NULL, then the stored layout text is made to read as ours.
+        ["a row without a key"] = """
+            CREATE TABLE prefs (key TEXT, kind INTEGER, "int" INTEGER, "float" REAL, "text" TEXT);
+            INSERT INTO prefs VALUES (NULL, NULL, 1, NULL, NULL);
+            PRAGMA writable_schema = ON;
+            UPDATE sqlite_schema SET sql = 'CREATE TABLE prefs (
+                key TEXT PRIMARY KEY NOT NULL,
+                kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+                "int" INTEGER,
+                "float" REAL,
+                "text" TEXT
+            )' WHERE name = 'prefs';
+            PRAGMA writable_schema = OFF;
+            """,
+    };
 
     private void Damage(string damage, string path)
     {
@@ -36,6 +67,15 @@ public sealed class SqliteRecoveryTests : IDisposable
                     var noise = new byte[4096];
                     new Random(3).NextBytes(noise);
                     file.Write(noise);
+                }
+                break;
+            case var _ when LooksLikeOurs.TryGetValue(damage, out var sql):
+                using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var cmd = connection.CreateCommand();
+                    cmd.CommandText = sql + "PRAGMA user_version = 1;";
+                    cmd.ExecuteNonQuery();
                 }
                 break;
             case "another program's database":
@@ -99,5 +139,24 @@ public sealed class SqliteRecoveryTests : IDisposable
         var asides = Directory.GetFiles(folder.Path, "prefs.db.broken-*");
         Assert.Equal(2, asides.Length);
         Assert.Equal(2, asides.Select(File.ReadAllText).Distinct().Count());
+    }
+
+    /// <summary>A side file SQLite cannot open is the folder's problem: the sound store stays where it is, with everything in it.</summary>
+    [Fact]
+    public void A_side_file_that_cannot_be_opened_is_an_error_and_the_store_is_not_set_aside()
+    {
+        const string side = "-wal";
+        var path = PrefsStore.PathIn(folder.Path);
+        using (var store = PrefsStore.OpenIn(folder.Path))
+            store.Commit(new Dictionary<string, PrefValue?> { ["money"] = new PrefValue(PrefKind.Float, 0, 3370, null) }, deleteAll: false);
+        File.Delete(path + side);
+        Directory.CreateDirectory(path + side);
+
+        var e = Assert.Throws<SqliteException>(() => PrefsStore.OpenIn(folder.Path).Dispose());
+        Assert.NotEqual(26, e.SqliteErrorCode & 0xFF);
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.broken-*"));
+
+        Directory.Delete(path + side);
+        using (var store = PrefsStore.OpenIn(folder.Path)) Assert.Equal(3370, store.LoadAll()["money"].Float);
     }
 }

@@ -7,6 +7,7 @@ using Ward.Engine.Platform;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
+using Ward.Engine.UI;
 using Ward.Game.Core;
 using Ward.Game.Economy;
 using Ward.Game.Hospital;
@@ -50,6 +51,35 @@ public sealed class ShippedHospitalContentTests
         Assert.Equal(["hospital", "clinic"], levels.ScenePaths.Select(LevelCatalogue.NameOf).Distinct());
         Assert.Equal("hospital", LevelCatalogue.NameOf(levels.SceneFor(1)));
         Assert.Equal("clinic", LevelCatalogue.NameOf(levels.SceneFor(2)));
+    }
+
+    [Fact]
+    public void The_second_examination_room_is_the_first_one_mirrored_and_its_door_swings_the_mirrored_way()
+    {
+        using var h = new ShippedHospital(firstPlay: false);
+        static Vector3 Mirrored(Vector3 p) => new(-p.X, p.Y, p.Z);
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+        // Both copies stand unturned either side of the hall's middle (x = 0): every part is the other's mirror
+        // image there. Interface panels face the camera whichever side they are on, and are left out.
+        var parts = h.World.Objects.Where(o => o.SceneId?.StartsWith("room.exam.", StringComparison.Ordinal) == true && o.GetComponentInParent<UIRect>() is null).ToList();
+        Assert.True(parts.Count > 80, $"{parts.Count} parts");
+        foreach (var part in parts)
+        {
+            var twin = h.Object("room.exam2." + part.SceneId!["room.exam.".Length..]);
+            Assert.True(Round(Mirrored(part.Transform.Position)) == Round(twin.Transform.Position), $"{part.SceneId} at {part.Transform.Position}, its twin at {twin.Transform.Position}");
+        }
+
+        var first = h.Room(2);
+        var second = h.Room(3);
+        second.isUnlocked = true;
+        var leaf = (HospitalRoom r) => r.door.TransformPoint(r.door.SceneObject.GetComponent<MeshRenderer>()!.offset);
+        var closed = leaf(first);
+        first.OpenDoor();
+        second.OpenDoor();
+        h.Driver.Step(25);
+        Assert.True(Vector3.Distance(closed, leaf(first)) > 0.5f, "the first door opened");
+        Assert.Equal(Round(Mirrored(leaf(first))), Round(leaf(second)));
     }
 
     [Fact]

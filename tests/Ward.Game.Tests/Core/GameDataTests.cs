@@ -64,9 +64,7 @@ public sealed class GameDataTests
     [InlineData("{\"upgradeDataProperties\":[{\"type\":0,")]
     [InlineData("not json")]
     [InlineData("null")]
-    [InlineData("{\"upgradeDataProperties\":null,\"roomDataProperties\":[],\"completedTutorials\":[]}")]
-    [InlineData("{\"upgradeDataProperties\":[],\"roomDataProperties\":[null],\"completedTutorials\":[]}")]
-    [InlineData("{\"upgradeDataProperties\":[{\"type\":\"Room\"}],\"roomDataProperties\":[],\"completedTutorials\":[]}")]
+    [InlineData("[1, 2]")]
     public void An_unreadable_record_is_kept_aside_and_the_game_starts_from_the_defaults(string stored)
     {
         Prefs.SetString(GameData.Key, stored);

@@ -93,9 +93,16 @@ public sealed class LevelManagerTests
 
             Assert.Equal(100 * expected, levels.moneyToAdd);
             Assert.Equal(expected, Prefs.GetInt(LevelManager.CurrentLevelKey));
+            // Below 1 it is no level at all: kept aside and read as level 1; beyond the table, the nearest level.
             var read = testLevel != 0 ? testLevel : stored;
-            Assert.Equal([$"Stored level {read} lies outside the level table (1 to 3); level {expected} is played instead."],
-                sink.Messages(LogLevel.Warning).Where(m => m.Contains("outside the level table")));
+            var outside = sink.Messages(LogLevel.Warning).Where(m => m.Contains("outside the level table"));
+            if (read < 1) Assert.Empty(outside);
+            else Assert.Equal([$"Stored level {read} lies outside the level table (1 to 3); level {expected} is played instead."], outside);
+            if (stored < 1)
+            {
+                Assert.Single(sink.Messages(LogLevel.Warning), m => m.Contains($"level {stored} is below 1"));
+                Assert.Equal(stored, Prefs.GetRaw(LevelManager.CurrentLevelKey + StoredData.AsideSuffix)!.Value.Int);
+            }
 
             // Progression goes on from there: the last level of the table enters the loop.
             levels.IncreaseLevel();

@@ -30,6 +30,9 @@ public sealed class SceneRequirementsTests
     public static TheoryData<string, string> Breaks => new()
     {
         { "no GameManager", "h.json:1: the scene has no GameManager: a level needs exactly one" },
+        { "no HospitalManager", "h.json:1: the scene has no HospitalManager: a level needs exactly one" },
+        { "no LevelManager", "h.json:1: the scene has no LevelManager: a level needs exactly one" },
+        { "no UpgradeManager", "h.json:1: the scene has no UpgradeManager: a level needs exactly one" },
         { "no cash desk", "h.json:1:managers:HospitalManager.hospitalRooms: no cash desk: one room of the list needs roomType CashDesk" },
         { "empty level table", "h.json:1:managers:LevelManager.levelItems: the level table is empty: a level needs at least one" },
         { "level without patients", "h.json:1:managers:LevelManager.levelItems[1].patients: a level needs at least one patient itinerary" },
@@ -50,6 +53,9 @@ public sealed class SceneRequirementsTests
         switch (what)
         {
             case "no GameManager": managers.Remove(Component(scene, "managers", "GameManager")); break;
+            case "no HospitalManager": managers.Remove(Component(scene, "managers", "HospitalManager")); break;
+            case "no LevelManager": managers.Remove(Component(scene, "managers", "LevelManager")); break;
+            case "no UpgradeManager": managers.Remove(Component(scene, "managers", "UpgradeManager")); break;
             case "no cash desk":
                 Fields(Component(scene, "desk", "HospitalRoom"))["roomType"] = "Pharmacy";
                 break;

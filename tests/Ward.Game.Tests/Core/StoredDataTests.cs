@@ -45,6 +45,10 @@ public sealed class StoredDataTests : IDisposable
         { MoneyManager.TotalMoneyKey, "int", "500" },
         { MoneyManager.TotalMoneyKey, "float", "NaN" },
         { MoneyManager.TotalMoneyKey, "float", "-Infinity" },
+        { MoneyManager.TotalMoneyKey, "double", "1e39" },
+        { MoneyManager.TotalMoneyKey, "float", "-5000" },
+        { LevelManager.CurrentLevelKey, "int", "-3" },
+        { LevelManager.CurrentLevelForUIKey, "int", "-2147483648" },
         { GameData.Key, "int", "7" },
         { GameData.Key, "text", "" },
         { GameData.Key, "text", "{\"upgradeDataProperties\":[{\"type\":0," },
@@ -185,7 +189,7 @@ public sealed class StoredDataTests : IDisposable
     // Levels below 1 and beyond the tables, a price that is no number: mended, the text kept aside.
     [InlineData("{\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":0,\"capacityLevel\":99},{\"type\":0,\"roomType\":1,\"speedLevel\":-3,\"capacityLevel\":0},"
         + "{\"type\":0,\"roomType\":4,\"speedLevel\":1,\"capacityLevel\":1}],\"roomDataProperties\":[{\"id\":2,\"isUnlocked\":true,\"isSetted\":true,\"price\":0},"
-        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"},{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-5}],\"completedTutorials\":[\"x\",\"x\"]}", "could not be used (speed level 0 of MedicalExamination; speed level -3 of Radiology; capacity level 0 of Radiology; price NaN of room 3; price -5 of room 4); the text was kept under \"GameData.unreadable\"", true)]
+        + "{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":\"NaN\"},{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-5}],\"completedTutorials\":[\"x\",\"x\"]}", "Stored game data mended: room 4: the price is -5: the room's price is used (the original text is kept under \"GameData.unreadable\").", true)]
     public void A_record_that_would_stop_a_room_is_mended_and_the_rooms_work(string json, string warning, bool keptAside)
     {
         Prefs.SetString(GameData.Key, json);
@@ -223,6 +227,7 @@ public sealed class StoredDataTests : IDisposable
         {
             case "text": Prefs.SetString(name, text); break;
             case "float": Prefs.SetFloat(name, float.Parse(text, CultureInfo.InvariantCulture)); break;
+            case "double": Prefs.SetRaw(name, new PrefValue(PrefKind.Float, 0, double.Parse(text, CultureInfo.InvariantCulture), null)); break;
             case "int": Prefs.SetRaw(name, new PrefValue(PrefKind.Int, long.Parse(text, CultureInfo.InvariantCulture), 0, null)); break;
             default: SecuredPrefs.SetString(key, text); break;
         }

@@ -26,7 +26,8 @@ public sealed class LyingDownTests : IDisposable
         scene = HospitalScene.LoadQuiet(file);
         var room = scene.Room(type);
         room.UnlockRoom();
-        scene.Spawner.SpawnPatient([type, RoomTypes.CashDesk]);
+        var second = type == RoomTypes.MedicalExamination ? RoomTypes.Pharmacy : RoomTypes.MedicalExamination;
+        scene.Spawner.SpawnPatient([type, second, RoomTypes.CashDesk]);
         scene.Step(2);
         var patient = scene.Patients[0];
         scene.RunUntil(() => patient.isStay, 10, "the patient rests at the desk");
@@ -51,5 +52,17 @@ public sealed class LyingDownTests : IDisposable
         Assert.False(patient.animator.GetBool(PatientController.LayingToBedParam) || patient.animator.GetBool(PatientController.LayToMrParam));
         scene.RunUntil(() => patient.isStay, 10, "the treated patient rests at the exit");
         Assert.Equal([type], patient.roomsVisited);
+
+        // In the next room it waits for its treatment there: leaving the first room does not carry over.
+        var next = scene.Room(second);
+        Hands.PickUp(patient);
+        scene.RunFor(0.1);
+        Hands.Drop(patient, next);
+        scene.RunUntil(() => next.thePatientIndside == patient && !patient.agent.Enabled, 15, "the patient reaches the next spot");
+        scene.RunFor(0.5);
+        Assert.Same(patient, next.thePatientIndside);
+        Assert.Equal([type], patient.roomsVisited);
+        scene.RunUntil(() => patient.isStay && patient.roomsVisited.Count == 2, 30, "the second treatment ends");
+        Assert.Equal([type, second], patient.roomsVisited);
     }
 }

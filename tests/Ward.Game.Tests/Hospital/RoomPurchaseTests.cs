@@ -67,7 +67,9 @@ public sealed class RoomPurchaseTests : IDisposable
         Assert.Equal("$100", radiology.priceText!.text);
         Assert.DoesNotContain(RoomTypes.Radiology, HospitalManager.Instance!.unlockedRooms);
 
-        Buy(radiology, 4);
+        Buy(radiology, 1);
+        Assert.True(radiology.buyUI!.Transform.LocalScale.X > 1.01f, "each instalment pops the purchase display");
+        Buy(radiology, 3);
         Assert.Equal(20f, radiology.buyPrice);
         Assert.Equal(920f, MoneyManager.Instance!.GetTotalMoney());
         Assert.False(radiology.isUnlocked);
@@ -174,5 +176,18 @@ public sealed class RoomPurchaseTests : IDisposable
         scene.Reload();
         Assert.True(scene.Radiology.isUnlocked);
         Assert.Contains(RoomTypes.Radiology, HospitalManager.Instance!.unlockedRooms);
+    }
+
+    [Fact]
+    public void Half_a_second_after_the_start_every_need_panel_faces_the_camera()
+    {
+        Load(0);
+        var camera = Ward.Game.Presentation.CameraManager.Instance!.Transform;
+        scene.RunFor(0.6);
+        foreach (var room in scene.World.FindAll<HospitalRoom>())
+        {
+            var holder = room.needPanel.Transform.Parent!.Parent!;
+            Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(camera.Rotation, holder.Rotation)) > 0.9999f, $"{room.roomType}'s need panel");
+        }
     }
 }

@@ -116,6 +116,22 @@ public sealed class TreatmentTests : QuietHospitalTests
         Assert.Same(dontSit ? exam.doctorMovePoint : exam.doctorIdlePoint, doctor.movePoint);
         Assert.Equal(!dontSit, doctor.animator.GetBool(Doctor.MoveParam));
         RunUntilRested(patients[1]);
+
+        // After the last one, with nobody waiting, the doctor goes to sit either way.
+        Assert.Empty(exam.waitingPatients);
+        Assert.Same(exam.doctorIdlePoint, doctor.movePoint);
+        Assert.True(doctor.playSitAnim || doctor.animator.GetBool(Doctor.SitParam));
+    }
+
+    [Fact]
+    public void Ending_a_treatment_with_nobody_inside_changes_nothing()
+    {
+        var exam = scene.Exam;
+        exam.Treat();
+        scene.RunFor(1);
+        Assert.Empty(exam.exitPatients);
+        Assert.Null(exam.thePatientIndside);
+        Assert.Equal(0, scene.World.ExceptionCount);
     }
 
     private void RunUntilRested(PatientController patient) =>

@@ -39,6 +39,7 @@ public sealed class UtilScriptTests
     [InlineData(1f, 1f, 0f, 0f)]  // yellow: light, black text
     [InlineData(0f, 0f, 1f, 1f)]  // blue: 0.0722, white text
     [InlineData(0.5f, 0.5f, 0.5f, 1f)]  // exactly one half is not above it
+    [InlineData(0.5f, 0.5f, 1f, 0f)]    // the blue share tips it over: 0.536
     public void ContrastColor_picks_black_on_light_and_white_on_dark(float r, float g, float b, float expected)
     {
         Assert.Equal(new Color(expected, expected, expected, 1), UtilScript.ContrastColor(new Color(r, g, b)));
@@ -151,7 +152,7 @@ public sealed class UtilScriptTests
 
     private static readonly JsonData Node = JsonNodeReader.Parse("""
         { "s": "text", "n": 42, "ns": "17", "bad": "x1", "f": 2.75, "big": 12345678.9, "t": true, "st": "true", "sT": "True",
-          "zero": 0, "nul": null, "obj": { "a": 1 } }
+          "zero": 0, "nul": null, "obj": { "a": 1 }, "huge": 1e39 }
         """);
 
     [Theory]
@@ -182,6 +183,7 @@ public sealed class UtilScriptTests
         Assert.Equal(12345679L, UtilScript.GetLong("big", Node)); // read as a float first
         Assert.Equal(0f, UtilScript.GetFloat("nul", Node));
         Assert.Equal(0L, UtilScript.GetLong("missing", Node));
+        Assert.Equal(0L, UtilScript.GetLong("huge", Node)); // beyond a float: no number
         Assert.Equal(0, UtilScript.GetInt("f", Node, catcher: true));
     }
 }

@@ -207,6 +207,12 @@ public sealed class ExtensionSceneTests
         Assert.Equal(new Vector3(110, 60, 0), rect.Transform.LocalPosition);
         rect.SetRightTopPosition(new Vector2(10, 20));
         Assert.Equal(new Vector3(-90, -20, 0), rect.Transform.LocalPosition);
+        // The other two corners, with a pivot off the middle: the corner lands on the point.
+        rect.pivot = new Vector2(0.25f, 0.75f);
+        rect.SetLeftTopPosition(new Vector2(10, 20));
+        Assert.Equal(new Vector3(10 + 0.25f * 200, 20 - 0.25f * 80, 0), rect.Transform.LocalPosition);
+        rect.SetRightBottomPosition(new Vector2(10, 20));
+        Assert.Equal(new Vector3(10 - 0.75f * 200, 20 + 0.75f * 80, 0), rect.Transform.LocalPosition);
         rect.Transform.LocalScale = new Vector3(2, 2, 2);
         rect.SetDefaultScale();
         Assert.Equal(Vector3.One, rect.Transform.LocalScale);

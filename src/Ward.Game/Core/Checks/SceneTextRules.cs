@@ -15,7 +15,8 @@ public static class SceneTextRules
     public static void Check(World world, string file, ICollection<SceneProblem> problems)
     {
         if (LevelScene.Of(world, file, problems) is not { } level) return;
-        var languages = Global.languages;
+        // Not Global's list: reading Global sets up the device facts, which must wait for the window.
+        var languages = SupportedLanguages.Codes;
         var shared = languages.ToDictionary(code => code, SharedEntries, StringComparer.Ordinal);
         var own = world.Strings;
 
@@ -26,7 +27,7 @@ public static class SceneTextRules
         {
             if (string.IsNullOrEmpty(setter.key)) continue;
             var lacking = languages.Where(code => !Has(code, setter.key)).ToList();
-            if (lacking.Count == languages.Length && languages.Length > 0)
+            if (lacking.Count == languages.Count && languages.Count > 0)
                 level.Add(setter, "key", $"no language has the key '{setter.key}': the text would show !!!{setter.key}!!!; add it to the language files or the scene's strings");
             else
                 foreach (var code in lacking)
@@ -46,9 +47,9 @@ public static class SceneTextRules
     private static Dictionary<string, string> SharedEntries(string code)
     {
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!Language.IsPlainCode(code)) return entries;
+        if (!LanguageFile.IsPlainCode(code)) return entries;
         var text = Resources.LoadText("Localization/Lang_" + code, ".xml", ".txt", "");
-        if (text is not null) Language.TryReadEntries(text, entries);
+        if (text is not null) LanguageFile.TryReadEntries(text, entries);
         return entries;
     }
 }
