@@ -21,6 +21,7 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
 
     private readonly Plane[] planes = new Plane[6];
     private readonly PoseNames poseNames = new();
+    private readonly ZoneLook zones = new();
     private readonly Dictionary<CharacterModel, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The world drawn; the host sets it every frame (a scene load replaces it).</summary>
@@ -40,6 +41,7 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         frame.Background = camera.backgroundColor;
         frame.Lighting = registry.Lights.Count > 0 ? ToLighting(registry.Lights[0]) : Lighting.Default;
         camera.GetFrustumPlanes(planes);
+        zones.BeginFrame(world!, frame.Time);
 
         var meshes = registry.MeshRenderers;
         for (var i = 0; i < meshes.Count; i++) AddMesh(frame, meshes[i]);
@@ -69,8 +71,8 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
     {
         var bounds = r.Bounds;
         if (!Camera.TestPlanesAABB(planes, bounds)) return;
-        var model = UnitAdjust(r.shape) * r.ShapeToWorld;
-        frame.Batch.Add(ToShape(r.shape), model, r.color);
+        var model = zones.Adjust(r.Transform, UnitAdjust(r.shape) * r.ShapeToWorld);
+        frame.Batch.Add(ToShape(r.shape), model, zones.Tint(r.Transform, r.color));
         // Small things off the floor (money flying, medicine, a carried box) get a soft shadow to show their height.
         var e = bounds.extents;
         if (r.castShadows && e.X < 0.8f && e.Z < 0.8f && bounds.center.Y - e.Y > 0.15f && r.color.a > 0.5f)
@@ -103,7 +105,9 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         lastPositions[m] = position;
 
         var world = FigurePlacement.World(position, t.Rotation, t.LossyScale, action.Pose, frame.Camera.Forward);
-        frame.Figures.Add(frame.Batch, world, Look(m), action, time);
+        var look = Look(m);
+        if (zones.IsLocked(t)) look = Dimmed(look);
+        frame.Figures.Add(frame.Batch, world, look, action, time);
         if (action.Pose is FigurePose.Idle or FigurePose.Walk or FigurePose.Examining or FigurePose.Sitting)
             frame.Shadows.Add(position, 0.5f * m.height / 1.8f * t.LossyScale.X, 0.85f, MathF.Max(0, position.Y - 0.05f));
     }
@@ -117,6 +121,12 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         HasMask: m.hasMask,
         HasStethoscope: m.hasStethoscope,
         Sleeves: m.kind == CharacterKind.Doctor ? m.bodyColor : m.limbColor);
+
+    private static FigureLook Dimmed(in FigureLook l) => l with
+    {
+        Skin = ZoneLook.Dim(l.Skin), Shirt = ZoneLook.Dim(l.Shirt), Trousers = ZoneLook.Dim(l.Trousers), Hair = ZoneLook.Dim(l.Hair),
+        Shoes = ZoneLook.Dim(l.Shoes), HeadwearColor = ZoneLook.Dim(l.HeadwearColor), Sleeves = ZoneLook.Dim(l.Sleeves),
+    };
 
     private static ViewCamera ToView(Camera c)
     {
