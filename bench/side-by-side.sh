@@ -46,35 +46,29 @@ if "processSeconds" in r: print(f"simulate: processSeconds of the report (s)\t{b
 PY
 }
 
-crowd() { # build tree
+# Reads either build's crowd lines: `crowd patients=N us_per_frame=X bytes_per_frame=Y` or the earlier probe's
+# `patients=N frame=X us ... bytes/frame=Y`.
+crowd_figures() { # build
+  python3 -c '
+import re, sys
+build, per = sys.argv[1], {}
+for line in sys.stdin:
+    m = re.match(r"(?:crowd )?patients=\s*(\d+) (?:us_per_frame=|frame=\s*)([\d.]+).*?bytes(?:_per_frame=|/frame=\s*)([\d.]+)", line)
+    if not m: continue
+    n, us, b = int(m[1]), float(m[2]), float(m[3])
+    per[n] = us / n
+    print(f"crowd: {n} patients, us per frame\t{build}\t{us}")
+    print(f"crowd: {n} patients, bytes per frame\t{build}\t{b}")
+for n in sorted(per):
+    if n != 50 and 50 in per: print(f"crowd: cost per patient at {n} / at 50\t{build}\t{per[n] / per[50]:.2f}")
+' "$1" >>"$results"
+}
+
+crowd() { # build
   if [[ $1 == new ]]; then
-    dotnet run -c Release --no-build --project bench/Ward.Bench -- crowd 50 500 2000 2>/dev/null | python3 -c '
-import re, sys
-per = {}
-for line in sys.stdin:
-    m = re.match(r"crowd patients=(\d+) us_per_frame=([\d.]+) bytes_per_frame=([\d.]+)", line)
-    if not m: continue
-    n, us, b = int(m[1]), float(m[2]), float(m[3])
-    per[n] = us / n
-    print(f"crowd: {n} patients, us per frame\tnew\t{us}")
-    print(f"crowd: {n} patients, bytes per frame\tnew\t{b}")
-if 50 in per:
-    for n in sorted(per):
-        if n != 50: print(f"crowd: cost per patient at {n} / at 50\tnew\t{per[n] / per[50]:.2f}")
-' >>"$results"
+    dotnet run -c Release --no-build --project bench/Ward.Bench -- crowd 50 500 2000 2>/dev/null | crowd_figures new
   else
-    (cd "$work/base" && dotnet run -c Release --no-build --project bench/Ward.Bench -- probe 50 500 --frames 2000 2>/dev/null) | python3 -c '
-import re, sys
-per = {}
-for line in sys.stdin:
-    m = re.match(r"patients=\s*(\d+) frame=\s*([\d.]+) us .*bytes/frame=\s*([\d.]+)", line)
-    if not m: continue
-    n, us, b = int(m[1]), float(m[2]), float(m[3])
-    per[n] = us / n
-    print(f"crowd: {n} patients, us per frame\tbase\t{us}")
-    print(f"crowd: {n} patients, bytes per frame\tbase\t{b}")
-if 50 in per and 500 in per: print(f"crowd: cost per patient at 500 / at 50\tbase\t{per[500] / per[50]:.2f}")
-' >>"$results"
+    (cd "$work/base" && dotnet run -c Release --no-build --project bench/Ward.Bench -- probe 50 500 --frames 2000 2>/dev/null) | crowd_figures base
   fi
 }
 
