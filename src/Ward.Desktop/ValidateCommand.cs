@@ -1,4 +1,5 @@
 using Ward.Engine.Scene.Files;
+using Ward.Engine.Scene.Files.Blocks;
 using Ward.Game.Core;
 
 namespace Ward.Desktop;
@@ -21,6 +22,7 @@ internal static class ValidateCommand
             return 2;
         }
         var path = args[0];
+        if (path.EndsWith(BlockCheck.Extension, StringComparison.Ordinal)) return ValidateBlock(path, output);
         string text;
         try
         {
@@ -68,6 +70,17 @@ internal static class ValidateCommand
             error.WriteLine($"ward validate: checking '{path}' failed: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
             return 2;
         }
+    }
+
+    // A block is a part of a level: its own file is checked, not what a whole level needs.
+    private static int ValidateBlock(string path, TextWriter output)
+    {
+        SceneRequirements.RegisterComponents();
+        var check = BlockCheck.Check(path, out var needs);
+        foreach (var problem in check.Problems) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
+        if (!check.IsValid) return 2;
+        output.WriteLine($"ok: block of {check.ObjectCount} objects" + (needs.Count > 0 ? $"; the scene that places it provides {string.Join(", ", needs)}" : ""));
+        return 0;
     }
 
     private static string Reason(string path, Exception e) => e switch

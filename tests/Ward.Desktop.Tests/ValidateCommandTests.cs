@@ -68,6 +68,18 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.Empty(error);
     }
 
+    [Theory]
+    [InlineData("rooms/examination", " objects")]
+    [InlineData("rooms/pharmacy", " objects; the scene that places it provides template Medicine.Box, template Medicine.Pills, template Medicine.Syrup")]
+    [InlineData("hud", " objects; the scene that places it provides game")]
+    public void A_shipped_block_is_ok_on_its_own_and_names_what_its_scene_provides(string block, string ending)
+    {
+        var (code, output, error) = Validate(Path.Combine(Ward.Engine.Platform.Resources.Root, "blocks", block + ".block.json"));
+        Assert.Equal(0, code);
+        Assert.Matches("^ok: block of [0-9]+" + System.Text.RegularExpressions.Regex.Escape(ending) + "$", Assert.Single(output));
+        Assert.Empty(error);
+    }
+
     [Fact]
     public void The_shipped_hospital_is_ok_and_a_level_missing_its_managers_is_not()
     {

@@ -143,7 +143,7 @@ public static class SceneRequirements
     private static bool IsGameComponent(Component c) => c.GetType().Assembly == typeof(GameManager).Assembly;
 
     /// <summary>A part of the hospital itself: the toolkit's localisers, widgets and services may dress any view without making it a level.</summary>
-    private static bool IsLevelComponent(Component c) =>
+    internal static bool IsLevelComponent(Component c) =>
         IsGameComponent(c) && c.GetType().Namespace is not ("Ward.Game.Services" or "Ward.Game.Util");
 
     private static bool IsReference(Type type) =>

@@ -237,4 +237,24 @@ public sealed class CarryingTests
         for (var i = 1; i < 3; i++)
             Assert.InRange(Vector3.Distance(patients[i].Transform.Position, slots[i - 1]), 0, 0.1f);
     }
+
+    [Fact]
+    public void A_locked_room_takes_no_drop_and_holds_the_timer_until_it_opens()
+    {
+        using var scene = Later();
+        var patient = scene.SpawnAtDesk(RoomTypes.Radiology, RoomTypes.CashDesk);
+        var player = scene.Player.Transform;
+        Assert.True(scene.Driver.WalkTo(player, patient.Transform.Position, 0.4f));
+        Assert.True(scene.Driver.WalkTo(player, new Vector3(10, 0, -3))); // the locked radiology's drop zone
+        scene.Player.patientDropTimer = 0;
+        scene.Driver.Wait(1.5);
+        Assert.Equal([patient], scene.Player.carryingPatients);
+        Assert.Equal(0f, scene.Player.patientDropTimer);
+
+        scene.Radiology.UnlockRoom();
+        var opened = scene.Host.Clock.Time;
+        Assert.True(scene.RunUntil(() => scene.Player.carryingPatients.Count == 0, 2));
+        Assert.Equal(scene.Player.patientDropTime, scene.Host.Clock.Time - opened, 0.05);
+        Assert.Contains(patient, scene.Radiology.waitingPatients.Append(scene.Radiology.thePatientIndside!));
+    }
 }

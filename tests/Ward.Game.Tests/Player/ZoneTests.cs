@@ -14,6 +14,30 @@ public sealed class ZoneTests
     private static Transform Zone(PlayScene scene, string room) => scene.World.Find(room + "UpgradeZone")!.Transform;
 
     [Fact]
+    public void Walking_into_an_open_room_opens_its_door()
+    {
+        using var scene = Later();
+        Assert.False(scene.MedExam.isDoorOpen);
+        Assert.True(scene.Driver.WalkTo(scene.Player.Transform, scene.MedExam.Transform.Position + new Vector3(0, 0, -1)));
+        Assert.True(scene.MedExam.isDoorOpen);
+    }
+
+    [Fact]
+    public void A_zone_left_while_it_still_swells_returns_to_its_resting_size()
+    {
+        using var scene = Later();
+        var zone = Zone(scene, "medexam");
+        var home = zone.Position;
+        scene.Driver.Step();
+        zone.Position = scene.Player.Transform.Position; // the zone comes to the player for a moment
+        scene.Driver.Step(3);
+        Assert.True(zone.LocalScale.X > 1.3f, "entered, it swells");
+        zone.Position = home;
+        scene.Driver.Wait(0.5);
+        Assert.Equal(1.3f, zone.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void Walking_through_an_upgrade_zone_opens_nothing_and_stopping_opens_the_panel_once_per_visit()
     {
         using var scene = Later();

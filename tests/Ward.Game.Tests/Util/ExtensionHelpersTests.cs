@@ -43,9 +43,14 @@ public sealed class ExtensionFormatTests
         Assert.True(Extensions.Between(5, 1, 5, true));
         Assert.False(Extensions.Between(5, 1, 5, false));
         Assert.True(Extensions.Between(2, 1, 5, false));
+        Assert.True(Extensions.Between(1, 1, 5, true));
+        Assert.False(Extensions.Between(1, 1, 5, false));
+        Assert.False(Extensions.Between(0, 1, 5, true));
+        Assert.False(Extensions.Between(6, 1, 5, true));
         Assert.True(4.IsEven());
         Assert.False((-3).IsEven());
         Assert.Equal(250f, 15f.RemapFloat(0, 10, 100, 200));
+        Assert.Equal(250f, 17f.RemapFloat(2, 12, 100, 200));
     }
 
     [Fact]
@@ -136,6 +141,15 @@ public sealed class ExtensionSceneTests
         child.AddLocalZ(1);
         Assert.Equal(new Vector3(11, 2, 4), child.Position);
         Assert.Equal(new Vector3(1, 2, 4), child.LocalPosition);
+        child.AddX(2);
+        child.AddZ(-1);
+        child.AddLocalX(1);
+        child.AddLocalY(-1);
+        Assert.Equal(new Vector3(4, 1, 3), child.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, 3).IncreaseOnAxis(Extensions.Axes.Y, 5), new Vector3(1, 7, 3));
+        child.SetLocalX(1);
+        child.SetLocalY(2);
+        child.SetLocalZ(4);
         Assert.Same(last, parent.GetLastChild());
         Assert.Null(last.GetLastChild());
 

@@ -6,7 +6,8 @@ namespace Ward.Game.Core.Checks;
 
 /// <summary>
 /// What the game's scene checks share: the level's components found once, and problems placed on a
-/// component's field. A scene without any of the game's components is not a level and is not checked.
+/// component's field. A scene without any of the hospital's own components is not a level and is not
+/// checked (<see cref="SceneRequirements"/> decides).
 /// Checks of values skip the components whose fields the file got wrong (<see cref="Sound"/>), so that
 /// what follows from their initial values (a room of id 0) is not reported on top of the mistake itself.
 /// </summary>
@@ -38,11 +39,9 @@ internal sealed class LevelScene
         var components = new List<Component>();
         foreach (var obj in world.Objects)
             components.AddRange(obj.Components);
-        if (!components.Exists(IsGameComponent)) return null;
+        if (!components.Exists(SceneRequirements.IsLevelComponent)) return null;
         return new LevelScene(world, file, problems, components);
     }
-
-    public static bool IsGameComponent(Component c) => c.GetType().Assembly == typeof(GameManager).Assembly;
 
     public static string Id(Component c) => Id(c.SceneObject);
 

@@ -3,6 +3,7 @@ using Ward.Engine.Physics;
 using Ward.Engine.Rendering;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
+using Ward.Engine.Scene.Files.Blocks;
 using Ward.Engine.Time;
 
 namespace Ward.Engine.Tests.Scene.Files.Blocks;
@@ -136,6 +137,18 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(["hall", "north", "north.r", "north.r.door", "north.r.slot"], world.Objects.Select(o => o.SceneId));
         Assert.Same(world.FindById("north.r.door")!.Transform, world.FindById("north.r")!.GetComponent<Room>()!.door);
         Assert.Equal(new Vector3(0, 0, 3), world.FindById("north.r")!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_block_checked_alone_gives_its_own_problems_and_names_what_its_scene_provides()
+    {
+        var room = BlockCheck.Check(Path.Combine(folder.Path, "blocks", "rooms", "room.block.json"), out var needs);
+        Assert.True(room.IsValid, string.Join("\n", room.Problems));
+        Assert.Equal(["hall"], needs);
+
+        var bad = BlockCheck.Check(Path.Combine(folder.Path, "blocks", "bad.block.json"), out _);
+        Assert.Equal("blocks/bad.block.json:3:bad.inner:Room.treatTime: expected a number, got \"slow\"",
+            Assert.Single(bad.Problems).ToString().Replace(folder.Path + Path.DirectorySeparatorChar, ""));
     }
 
     // The instance is on line 3 of the scene; its "fields" on line 4.
