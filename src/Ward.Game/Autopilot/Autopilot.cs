@@ -187,7 +187,10 @@ public sealed class Autopilot
             {
                 if (!IsPickable(p) || IsGivenUp(p, time)) continue;
                 var next = (int)p.roomsToGo[0];
-                if (next >= RoomTypeCount || freeSlots[next] - carriedFor[next] <= 0) continue;
+                if (next >= RoomTypeCount) continue;
+                // A room whose exit queue is full treats nobody until someone is carried off it, even when the
+                // patients there need a room that has no place yet (the same room again, say): take them.
+                if (freeSlots[next] - carriedFor[next] <= 0 && !BlocksItsRoom(p)) continue;
                 var treated = p.lastEnteredRoom is { } r && r.roomType != RoomTypes.CashDesk;
                 Consider(new Errand(ErrandKind.PickUp, p, null, p.Transform.Position, time), treated ? TreatedPickUpWorth : PickUpWorth, position, arrowTarget, ref best, ref bestScore);
             }
@@ -259,6 +262,10 @@ public sealed class Autopilot
             if (next < RoomTypeCount) carriedFor[next]++;
         }
     }
+
+    /// <summary>The patient stands in the exit queue of a room that is full, so the room can release no one.</summary>
+    private static bool BlocksItsRoom(PatientController p) =>
+        p.lastEnteredRoom is { } room && room.roomType != RoomTypes.CashDesk && room.exitPatients.Count >= room.capacity && room.exitPatients.Contains(p);
 
     private static bool IsPickable(PatientController p) =>
         p.Exists() && p.workState == AIWorkState.Stay && p.isStay && p.canPlayerMoveMe && !p.isMovingByPlayer && p.roomsToGo.Count > 0;

@@ -115,6 +115,26 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(0, checker.Violations.Count);
     }
 
+    [Fact]
+    public void Patients_who_need_the_same_room_again_are_carried_off_its_full_exit_queue_so_it_never_locks()
+    {
+        // Everyone is examined twice: the examination room's exit queue fills with patients whose next room
+        // is that same room, whose entrance queue is full too. Only carrying them off lets the room go on.
+        scene = HospitalScene.Load(tutorialDone: true, Scene);
+        scene.Step();
+        LevelManager.Instance!.patients = [new PatientProperties { roomsToGo = [RoomTypes.MedicalExamination, RoomTypes.MedicalExamination, RoomTypes.CashDesk] }];
+        var pilot = new Game.Autopilot.Autopilot();
+        var checker = new InvariantChecker();
+        var observer = new SimulationObserver();
+        observer.Begin(scene.World.Clock.Time);
+
+        Play(pilot, checker, observer, until: () => false, maxSeconds: 240);
+
+        Assert.True(observer.PatientsPaid >= 20, $"{observer.PatientsPaid} paid in four minutes");
+        Assert.True(observer.LongestWithoutPayment < 60, $"{observer.LongestWithoutPayment:0} s without a payment");
+        Assert.Equal(0, checker.Violations.Count);
+    }
+
     /// <summary>A completion panel over the interface, hidden until the level completes, with one button.</summary>
     private static void AddCompletionPanel(HospitalScene scene, Action onNext)
     {
