@@ -53,7 +53,7 @@ internal static class WindowHost
         {
             // A game played remembers its window; a screenshot is always taken in the window it was asked for.
             var memory = options.ScreenshotPath is null ? WindowMemory.Load() : null;
-            OpenWindow(options, memory);
+            if (!OpenWindow(options, memory)) return 2;
             try { exit = RunLoop(options, session, memory); }
             finally
             {
@@ -69,18 +69,27 @@ internal static class WindowHost
     private static string? ScreenshotProblem(string path) =>
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? OutputFile.Problem("--screenshot", path, makeFolder: false) : $"--screenshot '{path}' must be a .png file";
 
-    internal static void OpenWindow(DesktopOptions options, WindowMemory? memory = null)
+    /// <summary>Opens the window; false, with a line on the error output, when the display refused it.</summary>
+    internal static bool OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, ProductInfo.Title);
+        // The display may go away between the check and the window (a virtual one shutting down, say); every raylib
+        // call after a failed start would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"ward: the window could not be opened on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
         Raylib.SetWindowMinSize(320, 200); // the smallest --size: a phone-shaped portrait window fits
         MouseButtonEvents.Install();
         SetIcon();
         if (memory is not null) memory.Restore(options, ToggleFullscreen);
         else if (options.Fullscreen) ToggleFullscreen();
+        return true;
     }
 
     /// <summary>The title bar's and task bar's icon: content/icon.png (the packaged builds' icon, small).</summary>

@@ -39,9 +39,9 @@ internal static class RenderBench
             Console.Error.WriteLine(NativeDisplay.NoDisplayMessage);
             return 2;
         }
+        if (!WindowHost.OpenWindow(options)) return 2;
         var sink = new ConsoleLogSink(LogLevel.Warning);
         Log.AddSink(sink);
-        WindowHost.OpenWindow(options);
         try
         {
             Raylib.SetTargetFPS(0);

@@ -72,15 +72,17 @@ internal sealed class UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
         if (worldCanvases.Count == 0) return;
         worldCanvases.Sort(FarthestFirst);
         LayOutBubbles(frame);
+        // One batch for them all: a flush per canvas costs a draw call each, and every patient carries one.
+        Begin(frame, worldCanvases[0].Canvas.EventCamera);
         for (var i = 0; i < worldCanvases.Count; i++)
         {
             var c = worldCanvases[i].Canvas;
-            Begin(frame, c.EventCamera);
+            projector = c.EventCamera;
             drawOffset = bubbleOf[i] >= 0 ? bubbles.Offset(bubbleOf[i]) : Vector2.Zero;
             DrawNode(c.Transform, EngineColor.White);
             drawOffset = Vector2.Zero;
-            End();
         }
+        End();
     }
 
     /// <summary>Measures every upright world canvas on screen and moves overlapping ones apart.</summary>

@@ -27,10 +27,11 @@ internal sealed class MeshLibrary : IDisposable
             new(0.5f, -0.5f, 0, -1), new(0, -0.5f, 0, -1)], 20);
         meshes[(int)Shape.Ring] = Lathe([new(0.36f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40);
         meshes[(int)Shape.Quad] = Quad();
-        meshes[(int)Shape.SmallSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
-        // A character is a few dozen pixels tall: 8 to 10 sides look as round as 12 and shade half the vertices.
-        meshes[(int)Shape.FigureCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 3), 8);
-        meshes[(int)Shape.FigureSphere] = Lathe(SphereProfile(0.5f, 0f, 4), 10);
+        meshes[(int)Shape.SmallSphere] = Lathe(SphereProfile(0.5f, 0f, 2), 6);
+        // A character is a few dozen pixels tall: 8 sides look as round as 12, and software GL shades every vertex of
+        // every figure on one processor, so a crowd costs about as many vertices as it has figures times these.
+        meshes[(int)Shape.FigureCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 2), 8);
+        meshes[(int)Shape.FigureSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];

@@ -57,26 +57,36 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    private const string InstancedVertexSource = """
+    // The instance's model matrix with its colour in the bottom row (see the summary), read apart; the model's own
+    // 3×3 part turns normals right for rotations and for boxes of any scale (their face normals lie on the scaled
+    // axes); an inverse per vertex would cost more than it shows.
+    private const string InstanceHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragTint;
-        void main()
+        vec3 placeInstance(out vec4 world)
         {
             mat4 model = instanceTransform;
             fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            // The model's own 3×3 part turns normals right for rotations and for boxes of any scale
-            // (their face normals lie on the scaled axes); an inverse per vertex would cost more than it shows.
-            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
+            return normalize(mat3(model) * vertexNormal);
+        }
+
+        """;
+
+    private const string InstancedVertexSource = InstanceHead + """
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world;
+            fragNormal = placeInstance(world);
         }
         """;
 
@@ -98,30 +108,18 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    private const string FlatInstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+    private const string FlatInstancedVertexSource = InstanceHead + """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        out vec3 fragPos;
         out vec3 fragLight;
-        out vec4 fragTint;
         void main()
         {
-            mat4 model = instanceTransform;
-            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
-            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec4 world;
+            vec3 n = placeInstance(world);
             float diffuse = max(dot(n, -lightDir), 0.0);
             fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
-            gl_Position = mvp * world;
         }
         """;
 

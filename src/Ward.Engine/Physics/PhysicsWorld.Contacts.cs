@@ -93,7 +93,8 @@ public sealed partial class PhysicsWorld
             moverMaxX[i] = bounds.Max.X;
             moverMinZ[i] = bounds.Min.Z;
             moverMaxZ[i] = bounds.Max.Z;
-            var group = c.SceneObject.Layer * 2 + (c.isTrigger ? 1 : 0);
+            // Layers wrap at 32 as in every layer mask (1 << layer), so an out-of-range layer cannot index past the lists.
+            var group = (c.SceneObject.Layer & 31) * 2 + (c.isTrigger ? 1 : 0);
             moverGroup[i] = group;
             groups.Add(group, i);
         }
@@ -148,7 +149,7 @@ public sealed partial class PhysicsWorld
     {
         if (!a.isTrigger && !b.isTrigger) return;
         if (ReferenceEquals(a.SceneObject, b.SceneObject)) return;
-        if ((layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return;
+        if ((layerMasks[a.SceneObject.Layer & 31] & (1u << b.SceneObject.Layer)) == 0) return;
         if (a.BodyNow is not null && ReferenceEquals(a.BodyNow, b.BodyNow)) return;
         if (!Geometry.Overlap(a.Shape, b.Shape)) return;
         var key = Key(a, b);

@@ -87,7 +87,11 @@ public sealed class GoalCard : Behaviour
     /// <summary>The texts of the two goals read the same (money in whole dollars).</summary>
     private static bool SaysTheSame(in Goal a, in Goal b) =>
         a.Kind == b.Kind && a.Room == b.Room && a.Count == b.Count && a.UpgradesSpeed == b.UpgradesSpeed
-        && a.Have == b.Have && a.Need == b.Need && MathF.Round(a.Progress * 100f) == MathF.Round(b.Progress * 100f);
+        && a.Have == b.Have && a.Need == b.Need && ShownPercent(a) == ShownPercent(b);
+
+    // A goal without a bar has NaN progress, and NaN equals nothing, not even itself: it would read as a new text
+    // (formatted again, strings made) in every frame.
+    private static float ShownPercent(in Goal goal) => goal.HasProgress ? MathF.Round(goal.Progress * 100f) : -1f;
 
     private void PointArrow(Transform? target)
     {

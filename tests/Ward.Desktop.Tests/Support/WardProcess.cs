@@ -21,8 +21,13 @@ internal static class WardProcess
         if (!underXvfb) return RunOnce(arguments.ToArray(), null, environment, timeoutSeconds);
         lock (WindowGate)
         {
-            using var server = XvfbServer.Start();
-            return RunOnce(arguments.ToArray(), server.Display, environment, timeoutSeconds);
+            // On a loaded machine a fresh virtual display may refuse the window now and then: one more try on a new one.
+            for (var attempt = 1; ; attempt++)
+            {
+                using var server = XvfbServer.Start();
+                var result = RunOnce(arguments.ToArray(), server.Display, environment, timeoutSeconds);
+                if (attempt == 2 || !result.Stderr.Contains("the window could not be opened", StringComparison.Ordinal)) return result;
+            }
         }
     }
 

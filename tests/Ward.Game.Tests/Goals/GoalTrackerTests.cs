@@ -109,4 +109,19 @@ public sealed class GoalTrackerTests
         Assert.True(GoalCard.IsOnScreen(Goal.Target.Position));
         Assert.False(card.ArrowShown);
     }
+
+    /// <summary>A goal without a bar (its progress is NaN) still reads as unchanged: its text is not made again every frame.</summary>
+    [Fact]
+    public void An_unchanged_goal_without_a_bar_keeps_its_text_from_frame_to_frame()
+    {
+        using var h = new ShippedHospital(firstPlay: false);
+        h.Money.CreateMoneyStack(160);
+        h.Driver.Step(30);
+        Assert.Equal(GoalKind.CollectMoney, Goal.Kind);
+        Assert.False(Goal.HasProgress);
+        var title = h.Object("ui.hud.goal.title").GetComponent<Text>()!;
+        var shown = title.text;
+        h.Driver.Step(5);
+        Assert.Same(shown, title.text);
+    }
 }
