@@ -33,14 +33,16 @@ public sealed class SteadyFrameAllocationTests : QuietHospitalTests
         // Warm up: one round trip through the entrance, so pools, lists and lazily made parts reach their size.
         Walk(patients, outside, door);
         Walk(patients, slots, door);
-        doorOpenings = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(patients, outside, door);
-        for (var i = 0; i < patients.Length; i++) walked[i] = patients[i].Transform.Position;
-        Walk(patients, slots, door);
-        scene.Step(LegFrames); // resting in the desk queue
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A round trip and a rest, measured when the JIT compiled nothing during it (its own work is not the game's).
+        var allocated = SteadyAllocation.Measure(() =>
+        {
+            doorOpenings = 0;
+            Walk(patients, outside, door);
+            for (var i = 0; i < patients.Length; i++) walked[i] = patients[i].Transform.Position;
+            Walk(patients, slots, door);
+            scene.Step(LegFrames); // resting in the desk queue
+        }, maxStretches: 20);
 
         Assert.Equal(0, allocated);
         Assert.Equal(2, doorOpenings);
