@@ -25,7 +25,9 @@ public sealed class LanguageSetterImage : Behaviour
     {
         if (string.IsNullOrEmpty(key)) return;
         var texture = Language.GetAsset(key);
-        sp = texture is null ? null : Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
+        // The same picture again (a switch back, or to a language sharing it) keeps its sprite, so the renderer's copy of it is reused.
+        if (texture is null) sp = null;
+        else if (!ReferenceEquals(sp?.texture, texture)) sp = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
         var image = GetComponent<Image>();
         if (image.Exists()) image.picture = sp;
     }
