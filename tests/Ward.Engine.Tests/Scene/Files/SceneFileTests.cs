@@ -27,6 +27,23 @@ public sealed class SceneFileTests
     }
 
     [Fact]
+    public void Objects_without_a_name_are_named_by_their_id_and_a_template_root_by_its_template()
+    {
+        var world = Load("""
+            { "format": 1,
+              "templates": [ { "name": "Coin", "objects": [ { "id": "coin-root" }, { "id": "shine", "parent": "coin-root" }, { "id": "rim", "name": "Rim", "parent": "coin-root" } ] },
+                             { "name": "Named", "objects": [ { "id": "n", "name": "Own name" } ] } ],
+              "objects": [ { "id": "hall" }, { "id": "desk", "name": "Cash desk" } ] }
+            """);
+        Assert.Equal(["hall", "Cash desk"], world.Objects.Select(o => o.Name));
+        Assert.Equal(["hall", "desk"], world.Objects.Select(o => o.SceneId));
+        var coin = world.FindTemplate("Coin")!;
+        Assert.Equal(("Coin", "coin-root"), (coin.Name, coin.SceneId));
+        Assert.Equal(["shine", "Rim"], coin.Transform.Children.Select(c => c.Name));
+        Assert.Equal("Own name", world.FindTemplate("Named")!.Name);
+    }
+
+    [Fact]
     public void A_scene_brings_its_own_texts_by_language_and_a_scene_without_has_none()
     {
         var world = Load("""{ "format": 1, "strings": { "en": { "clinic_name": "Riverside Clinic", "sign": "East wing" }, "tr": { "clinic_name": "Nehir Kliniği" } } }""");
@@ -127,6 +144,7 @@ public sealed class SceneFileTests
             if (world.FindById("desk")!.GetComponent<Room>()!.capacity == 0)
                 problems.Add(new SceneProblem(file, "desk", "Room", "capacity", "a room needs a capacity"));
             problems.Add(new SceneProblem(file, "desk", "Room", null, "the room has no door"));
+            problems.Add(new SceneProblem(file, "desk", "Pickup", "value", "a pickup needs a value"));
             problems.Add(new SceneProblem(file, "desk", null, "tag", "the desk needs a tag"));
             problems.Add(new SceneProblem(file, "nowhere", null, null, "no such object"));
             problems.Add(new SceneProblem(file, null, null, "objects", "the scene needs a manager"));
@@ -141,6 +159,7 @@ public sealed class SceneFileTests
         [
             "t.json:7:desk:Room.capacity: a room needs a capacity",
             "t.json:6:desk:Room: the room has no door",
+            "t.json:5:desk:Pickup.value: a pickup needs a value",
             "t.json:3:desk:tag: the desk needs a tag",
             "t.json:1:nowhere: no such object",
             "t.json:2:objects: the scene needs a manager",

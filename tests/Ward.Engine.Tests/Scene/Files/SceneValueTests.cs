@@ -90,6 +90,8 @@ public sealed class SceneValueTests
         { "whole", "1.5", "expected a whole number, got 1.5" },
         { "whole", "3000000000", "expected a whole number, got 3000000000" },
         { "whole", "\"4\"", "expected a whole number, got \"4\"" },
+        { "whole", "\"0123456789012345678901234567890123456789xyz\"", "expected a whole number, got \"0123456789012345678901234567890123456789…\"" },
+        { "whole", "\"0123456789012345678901234567890123456789\"", "expected a whole number, got \"0123456789012345678901234567890123456789\"" },
         { "big", "18446744073709551615", "expected a whole number, got 18446744073709551615" },
         { "small", "40000", "expected a whole number that fits a Int16, got 40000" },
         { "unsignedBig", "-1", "expected a whole number that fits a UInt64, got -1" },

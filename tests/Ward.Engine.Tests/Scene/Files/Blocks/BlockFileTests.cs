@@ -214,6 +214,7 @@ public sealed class BlockFileTests : IDisposable
         // A value written over the block's names the scene's line; the block's own values keep the block's lines.
         { "  { \"block\": \"desk\", \"id\": \"x\",\n    \"fields\": { \"top.tag\": 3 } }", "scenes/s.scene.json:4:x.top:tag: expected a string, got 3" },
         { "  { \"block\": \"desk\", \"id\": \"x\", \"name\": 3 }", "scenes/s.scene.json:3:x:name: expected a string, got 3" },
+        { "  { \"block\": \"desk\", \"id\": \"x\" },\n  { \"id\": \"x.top\" }", "scenes/s.scene.json:4:x.top:id: duplicate id 'x.top' (first used at blocks/desk.block.json:5)" },
     };
 
     [Theory]
