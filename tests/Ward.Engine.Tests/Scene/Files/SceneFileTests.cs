@@ -183,10 +183,11 @@ public sealed class SceneFileTests
             { "format": 1, "objects": [
               { "id": "a", "components": [ { "type": "Room", "fields": { "capacity": "many" } }, { "type": "Pickup", "fields": { "value": 2 } } ] },
               { "id": "b", "components": [ { "type": "Room", "fields": { "seats": [ { "offset": 1 } ] } } ] },
-              { "id": "c", "components": [ { "type": "Room", "fields": { "ghost": 1 } } ] } ] }
+              { "id": "c", "components": [ { "type": "Room", "fields": { "ghost": 1 } } ] },
+              { "id": "d", "components": [ { "type": "Room", "fields": { "door": { "ref": "d", "at": 1 } } } ] } ] }
             """, "t.json", [(world, _, _) => faulty = world.ComponentsWithProblems]);
-        Assert.Equal(3, check.Problems.Count);
-        Assert.Equal(3, faulty!.Count);
+        Assert.Equal(4, check.Problems.Count);
+        Assert.Equal(4, faulty!.Count);
         Assert.All(faulty, c => Assert.IsType<Room>(c));
         Assert.Empty(Load("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Room" } ] } ] }""").ComponentsWithProblems);
     }

@@ -282,6 +282,8 @@ public sealed class SceneLoaderTests
         var problems = SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ { \"id\": \"a\\nb\", \"colour\u2028\": 1 } ] }", "t.json").Problems;
         Assert.Equal("t.json:1:a\\nb:colour\\u2028: unknown property 'colour\\u2028': an object has id, name, parent, tag, layer, active, position, rotation, scale and components",
             Assert.Single(problems).ToString());
+        var unclosed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" } }", "t.json").Problems);
+        Assert.Equal("t.json:2: malformed JSON at line 2, position 30: '}' is invalid without a matching open.", unclosed.ToString());
         var malformed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ \"" + new string('x', 500) + "\n\n", "t.json").Problems);
         Assert.DoesNotContain('\n', malformed.ToString());
         Assert.True(malformed.ToString().Length < 300, malformed.ToString());

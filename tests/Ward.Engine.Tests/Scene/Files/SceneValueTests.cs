@@ -98,6 +98,11 @@ public sealed class SceneValueTests
         { "real", "1e39", "expected a number, got 1e39" },
         { "real", "true", "expected a number, got true" },
         { "precise", "\"x\"", "expected a number, got \"x\"" },
+        { "precise", "1e400", "expected a number, got 1e400" },
+        { "mood", "\"Worried, Angry\"", "expected one of Calm, Worried, Angry (or its number), got \"Worried, Angry\"" },
+        { "letter", "\"a\"", "a field of type Char cannot be set in a scene file" },
+        { "shape", "{}", "a field of type Shape cannot be set in a scene file" },
+        { "chime", "\"bell\"", "a field of type Chime cannot be set in a scene file" },
         { "money", "1e30", "expected a number, got 1e30" },
         { "flag", "1", "expected true or false, got 1" },
         { "flag", "null", "expected true or false, got null" },
@@ -207,6 +212,28 @@ public sealed class SceneValueTests
         Assert.Null(ComponentTypes.Find("NeedsArguments", out _));
     }
 
+    [Fact]
+    public void A_registered_reader_that_throws_or_makes_nothing_is_a_problem_of_the_value()
+    {
+        SceneValueConverters.Register(typeof(Tone), "a pitch", static (System.Text.Json.JsonElement json, out object? value) =>
+        {
+            value = json.ValueKind == System.Text.Json.JsonValueKind.Number ? new Tone { pitch = json.GetInt32() } : null;
+            if (json.ValueKind == System.Text.Json.JsonValueKind.String) throw new FormatException("no such note");
+            return json.ValueKind != System.Text.Json.JsonValueKind.False;
+        });
+        SceneValueConverters.Register(typeof(Tune), "a tune", static (System.Text.Json.JsonElement json, out object? value) =>
+        {
+            value = null;
+            return true;
+        });
+        Assert.Equal(new Tone { pitch = 440 }, Read("tone", "440"));
+        Assert.Null(Read("tune", "\"anything\""));
+        string Problem(string field, string json) => Assert.Single(SceneLoader.CheckText(Scene(field, json), "t.json").Problems).Message;
+        Assert.Equal("expected a pitch, got \"A\" (no such note)", Problem("tone", "\"A\""));
+        Assert.Equal("expected a pitch, got false", Problem("tone", "false"));
+        Assert.Equal("the reader of Tone values made null of true", Problem("tone", "true"));
+    }
+
     public sealed class Nested : Component;
 }
 
@@ -214,6 +241,22 @@ public sealed class SceneValueTests
 public enum AccessFlags { None = 0, Read = 1, Write = 2, Share = 4 }
 
 public sealed class Blank;
+
+public abstract class Shape
+{
+    public int sides;
+}
+
+/// <summary>A shared asset no reader was registered for.</summary>
+public sealed class Chime : ISharedAsset;
+
+/// <summary>Value types with readers of their own (registered by one test only: the registry is shared).</summary>
+public struct Tone
+{
+    public int pitch;
+}
+
+public sealed class Tune;
 
 public sealed class Grumpy
 {
@@ -274,5 +317,10 @@ public sealed class ValueHolder : Component
     public Room? room;
     public Pickup? pickup;
     public Component? any;
+    public char letter;
+    public Shape? shape;
+    public Chime? chime;
+    public Tone tone;
+    public Tune? tune;
     public List<Component?> targets = [];
 }
