@@ -35,6 +35,7 @@ public sealed class AnimationEventTests : IDisposable
 
     [Theory]
     [InlineData(0.3, 1, 7, 3)]      // 2.1 s of a one-second loop: its start at 0, 1 and 2 s
+    [InlineData(0.25, 1, 8, 3)]     // 2 s: a loop that ends exactly on a frame fires its start once, not again in the next
     [InlineData(0.25, 0.1, 1, 3)]   // one frame crosses several loops: each crossing fires
     [InlineData(0.25, 0.05, 1, 5)]
     [InlineData(0.25, 0.01, 1, 9)]  // 25 loops in one frame: capped, so a frame cannot stall on a tiny clip
@@ -59,7 +60,7 @@ public sealed class AnimationEventTests : IDisposable
             { "name": "End" } ],
           "transitions": [
             { "from": "A", "to": "End", "exitTime": 0.15, "conditions": [ { "parameter": "Go", "mode": "true" } ] },
-            { "from": "Next", "to": "End", "exitTime": 0.5 } ] }
+            { "from": "Next", "to": "End", "conditions": [ { "parameter": "Go", "mode": "true" } ] } ] }
         """, 0.25);
         rig.Calls.OnJump = c => c.GetComponent<Animator>()!.Play("Next");
         rig.Host.Step(); // crosses 0.1, 0.15 and 0.2 in one update
@@ -78,7 +79,9 @@ public sealed class AnimationEventTests : IDisposable
     public void An_event_that_stops_its_animator_fires_no_more_of_the_clip(string how)
     {
         var rig = AnimatorRig.Create("""
-        { "states": [ { "name": "A", "length": 1, "loop": true, "events": [ { "time": 0.1, "operation": "Jump" }, { "time": 0.2, "operation": "B" } ] } ] }
+        { "states": [ { "name": "A", "length": 1, "loop": true, "events": [ { "time": 0.1, "operation": "Jump" }, { "time": 0.2, "operation": "B" } ] },
+                      { "name": "Gone" } ],
+          "transitions": [ { "from": "A", "to": "Gone", "exitTime": 0 } ] }
         """, 0.25);
         var other = AnimatorController.FromJson("""{ "states": [ { "name": "Other", "loop": true } ] }""");
         rig.Calls.OnJump = c =>
@@ -91,7 +94,11 @@ public sealed class AnimationEventTests : IDisposable
                 default: a.Controller = other; break;
             }
         };
-        rig.Host.Step(2);
+        rig.Host.Step();
+        Assert.Equal(["Jump"], rig.Calls.Log);
+        // A new controller starts in its own default state; the old one's transitions are not taken into it.
+        if (how == "controller") Assert.Equal("Other", rig.Animator.CurrentState);
+        rig.Host.Step();
         Assert.Equal(["Jump"], rig.Calls.Log);
     }
 

@@ -18,6 +18,7 @@ public sealed class AnimatorControllerTests
     [InlineData("""{ "parameters": [ { "name": "A", "type": "bool" }, { "name": "A", "type": "float" }, { "name": "" } ] }""",
         "parameter 'A' is declared twice.|parameter 2 has no name.")]
     [InlineData("""{ "parameters": [ { "name": "A" } ] }""", "parameter 'A' has unknown type '' (bool, float, int or trigger).")]
+    [InlineData("""{ "parameters": [ { "type": "bool" }, { "name": "" } ] }""", "parameter 0 has no name.|parameter 1 has no name.")]
     // States.
     [InlineData("""{ "states": [ { "name": "A" }, { "name": "A" }, { "length": 2 } ] }""",
         "state 'A' is declared twice.|state 2 has no name.")]
@@ -85,7 +86,7 @@ public sealed class AnimatorControllerTests
             { "name": "Off", "type": "bool" },
             { "name": "Speed", "type": "Float", "default": 1.5 },
             { "name": "Level", "type": "int", "default": 2.7 },
-            { "name": "Hit", "type": "trigger", "default": true }
+            { "name": "Hit", "type": "trigger", "default": 1 }
           ],
           "states": [
             { "name": "Idle" },
@@ -144,9 +145,27 @@ public sealed class AnimatorControllerTests
     [Fact]
     public void A_faulty_file_keeps_what_it_could_read_and_an_unreadable_one_gives_nothing()
     {
-        var c = AnimatorController.Parse("""{ "states": [ { "name": "A", "length": 0 }, { "name": "" }, { "name": "B", "length": 2 } ] }""", "t", out var problems);
-        Assert.Equal(2, problems.Count);
+        var c = AnimatorController.Parse("""
+        { "states": [ { "name": "A", "length": 0 }, { "name": "" },
+                      { "name": "B", "length": 2, "events": [ { "time": 0.5 }, { "time": 2, "operation": "Late" }, { "time": 0.5, "operation": "Mid" } ] } ] }
+        """, "t", out var problems);
+        Assert.Equal(4, problems.Count);
         Assert.Equal([("A", 1f), ("B", 2f)], c!.States.Select(s => (s.Name, s.Length)));
+        Assert.Equal([new AnimationEvent(0.5f, "Mid")], c.States[1].Events); // faulty events are left out
+
+        // A transition with any fault is left out whole; the others stay.
+        c = AnimatorController.Parse("""
+        { "parameters": [ { "name": "Go", "type": "bool" } ], "states": [ { "name": "A" }, { "name": "B" } ],
+          "transitions": [
+            { "from": "Nowhere", "to": "B" },
+            { "from": "A", "to": "Nowhere" },
+            { "from": "A", "to": "B", "conditions": [ { "parameter": "Run", "mode": "true" }, { "parameter": "Go", "mode": "true" } ] },
+            { "from": "A", "to": "B", "conditions": [ { "parameter": "Go", "mode": "above" } ] },
+            { "from": "A", "to": "B", "conditions": [ { "parameter": "Go", "mode": "less" } ] },
+            { "from": "B", "to": "A", "conditions": [ { "parameter": "Go", "mode": "false" } ] } ] }
+        """, "t", out problems);
+        Assert.Equal(5, problems.Count);
+        Assert.Equal([("B", "A")], c!.Transitions.Select(t => (t.From!, t.To)));
 
         Assert.Null(AnimatorController.Parse("[ 1, 2 ]", "t", out problems));
         Assert.Equal(["the file must hold an object."], problems);

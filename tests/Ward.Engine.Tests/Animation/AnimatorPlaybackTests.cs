@@ -43,6 +43,7 @@ public sealed class AnimatorPlaybackTests : IDisposable
         a.SetTrigger("Hit");
         rig.Host.Step(5);
         Assert.Equal(("Walk", 1), (a.CurrentState, a.CurrentStateIndex));
+        Assert.True(a.GetBool("Go"));
 
         a.Rebind();
         Assert.Equal(("Idle", 0, "idle"), (a.CurrentState, a.CurrentStateIndex, a.CurrentPose));
@@ -50,6 +51,22 @@ public sealed class AnimatorPlaybackTests : IDisposable
         Assert.Equal(0f, a.CurrentStateTime);
         rig.Host.Step(5);
         Assert.Equal("Idle", a.CurrentState);
+    }
+
+    [Fact]
+    public void A_resting_animator_sees_the_defaults_that_Rebind_restores()
+    {
+        var rig = AnimatorRig.Create("""
+        { "parameters": [ { "name": "Stay", "type": "bool" } ],
+          "states": [ { "name": "Idle", "loop": true }, { "name": "Walk", "loop": true } ],
+          "transitions": [ { "from": "Idle", "to": "Walk", "conditions": [ { "parameter": "Stay", "mode": "false" } ] } ] }
+        """);
+        rig.Animator.SetBool("Stay", true);
+        rig.Host.Step(3);
+        Assert.Equal("Idle", rig.Animator.CurrentState);
+        rig.Animator.Rebind();
+        rig.Host.Step();
+        Assert.Equal("Walk", rig.Animator.CurrentState);
     }
 
     [Fact]
@@ -102,12 +119,20 @@ public sealed class AnimatorPlaybackTests : IDisposable
 
         var rig = AnimatorRig.Create("""{ "parameters": [ { "name": "Go", "type": "bool" } ] }""");
         rig.Host.Step(3);
+        Assert.Equal(0, rig.Host.World.ExceptionCount);
         Assert.Equal(("", "", -1, 0f), (rig.Animator.CurrentState, rig.Animator.CurrentPose, rig.Animator.CurrentStateIndex, rig.Animator.NormalizedTime));
         Assert.False(rig.Animator.IsInState(""));
         rig.Animator.SetBool("Go", true); // the parameters are still kept
         Assert.True(rig.Animator.GetBool("Go"));
         rig.Animator.Play("Idle");
         Assert.Contains(log.Warnings, m => m.Contains("no state named 'Idle' to play in controller 'rig'"));
+
+        var taken = AnimatorRig.Create(TwoStates);
+        taken.Host.Step();
+        taken.Animator.Controller = null;
+        Assert.Equal(("", -1, false), (taken.Animator.CurrentState, taken.Animator.CurrentStateIndex, taken.Animator.GetBool("Go")));
+        taken.Host.Step(3);
+        Assert.Equal(0, taken.Host.World.ExceptionCount);
     }
 
     [Fact]
@@ -153,6 +178,7 @@ public sealed class AnimatorPlaybackTests : IDisposable
         first.SetActive(false);
         host.Step(2);
         Assert.Equal([0.3f, 0.4f, 0.7f], animators.Select(a => a.CurrentStateTime), new FloatClose());
+        Assert.Equal(0, host.World.ExceptionCount);
     }
 
     private sealed class FloatClose : IEqualityComparer<float>

@@ -107,23 +107,24 @@ public sealed class AnimatorTransitionTests
     }
 
     [Theory]
-    [InlineData(false, 1)]  // an any-state transition does not restart the state it leads to
-    [InlineData(true, 3)]   // unless the file allows it: then it restarts it in every update the condition holds
-    public void An_any_state_transition_into_the_current_state_restarts_it_only_when_allowed(bool toSelf, int starts)
+    [InlineData(false, 1, 0.07)]  // an any-state transition does not restart the state it leads to
+    [InlineData(true, 4, 0.02)]   // unless the file allows it: then it restarts it in every update the condition holds
+    public void An_any_state_transition_into_the_current_state_restarts_it_only_when_allowed(bool toSelf, int starts, double time)
     {
         var rig = AnimatorRig.Create($$"""
         { "parameters": [ { "name": "Go", "type": "bool" } ],
-          "states": [ { "name": "A", "loop": true }, { "name": "S", "length": 10, "events": [ { "time": 0, "operation": "A" } ] } ],
+          "states": [ { "name": "S", "length": 10, "events": [ { "time": 0, "operation": "A" } ] } ],
           "transitions": [ { "from": "any", "to": "S", "canTransitionToSelf": {{(toSelf ? "true" : "false")}},
                              "conditions": [ { "parameter": "Go", "mode": "true" } ] } ] }
         """);
+        rig.Host.Step(2);  // the start of S fires in the first update; then the animator rests
         rig.Animator.SetBool("Go", true);
-        rig.Host.Step(3); // enters S in the first update; its event at time 0 fires in the next
+        rig.Host.Step(3);  // allowed: restarted in each of these updates, its start firing in the next
         rig.Animator.SetBool("Go", false);
         rig.Host.Step(2);
         Assert.Equal("S", rig.Animator.CurrentState);
         Assert.Equal(starts, rig.Calls.Log.Count);
-        Assert.Equal(toSelf ? 0.02f : 0.04f, rig.Animator.NormalizedTime, 4);
+        Assert.Equal((float)time, rig.Animator.NormalizedTime, 4);
     }
 
     [Theory]
