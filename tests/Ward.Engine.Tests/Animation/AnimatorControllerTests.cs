@@ -30,7 +30,8 @@ public sealed class AnimatorControllerTests
     // Transitions: the position counts every entry.
     [InlineData("""{ "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "B" }, { "from": "C", "to": "A" }, { "to": "A" }, { "from": "A" } ] }""",
         "transition 0 (A → B): no state named 'B' to go to.|transition 1 (C → A): no state named 'C' to start from (or \"any\").|transition 2 (? → A): no state named '' to start from (or \"any\").|transition 3 (A → ?): no state named '' to go to.")]
-    [InlineData("""{ "parameters": [ { "name": "Go", "type": "bool" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "conditions": [ { "parameter": "Run", "mode": "true" }, { "parameter": "Go", "mode": "above" } ] } ] }""",
+    // A condition's first fault is its only message.
+    [InlineData("""{ "parameters": [ { "name": "Go", "type": "bool" }, { "name": "Speed", "type": "float" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "conditions": [ { "parameter": "Run", "mode": "less" }, { "parameter": "Speed", "mode": "above" } ] } ] }""",
         "transition 0 (A → A): no parameter named 'Run'.|transition 0 (A → A): unknown condition mode 'above'.")]
     [InlineData("""{ "states": [ { "name": "A" } ], "defaultState": "Walk" }""", "the default state 'Walk' is not one of the states.")]
     public void Each_mistake_in_a_file_is_named_with_its_place(string json, string expected)

@@ -65,6 +65,7 @@ public sealed class AnimatorPlaybackTests : IDisposable
         rig.Host.Step(3);
         Assert.Equal("Idle", rig.Animator.CurrentState);
         rig.Animator.Rebind();
+        rig.Animator.SetBool("Stay", false); // the value Rebind gave it: nothing new to see, but still a write
         rig.Host.Step();
         Assert.Equal("Walk", rig.Animator.CurrentState);
     }

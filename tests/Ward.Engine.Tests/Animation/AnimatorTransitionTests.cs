@@ -127,6 +127,18 @@ public sealed class AnimatorTransitionTests
         Assert.Equal((float)time, rig.Animator.NormalizedTime, 4);
     }
 
+    [Fact]
+    public void A_state_that_restarts_itself_at_an_exit_time_does_so_on_every_pass()
+    {
+        var rig = AnimatorRig.Create("""
+        { "states": [ { "name": "S", "length": 1, "loop": true, "events": [ { "time": 0, "operation": "A" } ] } ],
+          "transitions": [ { "from": "any", "to": "S", "canTransitionToSelf": true, "exitTime": 0.5 } ] }
+        """);
+        rig.Host.Step(20); // restarted at frames 5, 10, 15 and 20; each start fires in the update after
+        Assert.Equal(4, rig.Calls.Log.Count);
+        Assert.Equal(0f, rig.Animator.NormalizedTime);
+    }
+
     [Theory]
     [InlineData(0.5, 5)]   // the clip is 1 s, a frame 0.1 s: taken in the update that reaches half the clip
     [InlineData(1.0, 10)]
