@@ -274,12 +274,13 @@ public sealed class ExtensionSceneTests
             view.AddComponent<UIRect>().sizeDelta = new Vector2(400, 400);
             scroll = view.AddComponent<ScrollRect>();
             content = w.CreateObject("content", view.Transform).AddComponent<UIRect>();
-            content.anchoredPosition = new Vector2(20, 30);
             item = w.CreateObject("item", content.Transform).AddComponent<UIRect>();
             item.sizeDelta = new Vector2(100, 50);
-            item.anchoredPosition = new Vector2(300, -40);
         });
         host.Step();
+        // Moved in this very frame: the snap measures where they are now.
+        content.anchoredPosition = new Vector2(20, 30);
+        item.anchoredPosition = new Vector2(300, -40);
         scroll.SetSnapToChild(content, item, isX);
         Assert.Equal(x, content.anchoredPosition.X, 3);
         Assert.Equal(y, content.anchoredPosition.Y, 3);
@@ -289,12 +290,14 @@ public sealed class ExtensionSceneTests
     [Fact]
     public void Visibility_falls_back_to_the_main_camera_and_the_pointer_ray_finds_what_it_hits()
     {
-        Camera camera = null!;
+        Camera camera = null!, back = null!;
         MeshRenderer ahead = null!, behind = null!;
         var host = TestHost.Create(w =>
         {
             camera = w.CreateObject("camera").AddComponent<Camera>();
             camera.SceneObject.Tag = "MainCamera";
+            back = w.CreateObject("back camera").AddComponent<Camera>();
+            back.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             ahead = w.CreateObject("ahead").AddComponent<MeshRenderer>();
             ahead.Transform.Position = new Vector3(0, 0, 10);
             ahead.SceneObject.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
@@ -307,6 +310,8 @@ public sealed class ExtensionSceneTests
         host.Step();
         Assert.True(ahead.IsRendererVisible(null));
         Assert.False(behind.IsRendererVisible(null));
+        Assert.True(behind.IsRendererVisible(back)); // a camera given is used instead of the main one
+        Assert.False(ahead.IsRendererVisible(back));
 
         try
         {
@@ -322,7 +327,10 @@ public sealed class ExtensionSceneTests
 
         host.World.Destroy(camera.SceneObject);
         host.Step();
-        Assert.False(ahead.IsRendererVisible(null));
+        Assert.True(behind.IsRendererVisible(null)); // the first camera left is the main one now
+        host.World.Destroy(back.SceneObject);
+        host.Step();
+        Assert.False(behind.IsRendererVisible(null)); // no camera at all
         host.World.Unload();
     }
 

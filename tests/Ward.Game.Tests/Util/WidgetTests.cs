@@ -212,7 +212,7 @@ public sealed class WidgetTests
             m.isSingleMode = false;
             m.totalObjectCount = 3;
             m.delayBetweenToMove = 0.1f;
-            m.Transform.LocalPosition = new Vector3(-200, -100, 0);
+            (m.GetComponent<UIRect>() ?? m.SceneObject.AddComponent<UIRect>()).anchoredPosition = new Vector2(-200, -100);
         });
         using (scope)
         {
