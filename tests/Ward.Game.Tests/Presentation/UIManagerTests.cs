@@ -63,6 +63,12 @@ public sealed class UIManagerTests
         scene.Game.StartLevelFail();
         scene.Driver.Run(2);
         Assert.Equal(enabled, scene.UI.LevelFailPanel!.ActiveSelf);
+        Assert.Equal(enabled ? null : Ward.Game.Core.CamTypes.Standart, scene.Cameras.CurrentCam?.camType);
+
+        scene.Game.StartLevelComplete(0);
+        scene.Driver.Run(2);
+        Assert.Equal(enabled, scene.UI.LevelCompletePanel!.ActiveSelf);
+        Assert.Equal(enabled ? Ward.Game.Core.CamTypes.LevelComplete : Ward.Game.Core.CamTypes.Standart, scene.Cameras.CurrentCam?.camType);
     }
 
     [Fact]
