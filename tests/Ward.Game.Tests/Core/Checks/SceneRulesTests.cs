@@ -75,6 +75,8 @@ public sealed class SceneRulesTests
         { "itinerary not ending at the desk", ["h.json:1:managers:LevelManager.levelItems[0].patients[0].roomsToGo: an itinerary ends at the cash desk, or the patient never pays: this one ends at MedicalExamination"] },
         { "itinerary to a room type the scene lacks", ["h.json:1:managers:LevelManager.levelItems[0].patients[0].roomsToGo: no room of type OperatingRoom in the scene: a patient sent there waits for ever"] },
         { "level no price reaches", ["h.json:1:managers:UpgradeManager.upgradeProperties[1].speedUpgradePrices: speed level 2 of Radiology can never be bought: each step up needs a price, and 2 levels have 1 steps but 0 prices"] },
+        { "one price for two steps", ["h.json:1:managers:UpgradeManager.upgradeProperties[1].speedUpgradePrices: speed level 3 of Radiology can never be bought: each step up needs a price, and 3 levels have 2 steps but 1 price"] },
+        { "game data at the top of the table", [] },
         { "game data above the table", ["h.json:1:managers:GameManager.gameData.upgradeDataProperties[0].capacityLevel: the game data starts MedicalExamination at capacity level 3, but its upgrade table has 2 levels"] },
         { "tutorial step missing", ["h.json:1:managers:TutorialManager.tutorialProperties: the tutorial has no step 'show_cashdesk': the first play would stop there"] },
         { "tutorial step misnamed", [
@@ -127,6 +129,11 @@ public sealed class SceneRulesTests
             case "itinerary not ending at the desk": Itineraries(scene, 0)[0]!["roomsToGo"] = new JsonArray("MedicalExamination"); break;
             case "itinerary to a room type the scene lacks": Itineraries(scene, 0)[0]!["roomsToGo"] = new JsonArray("OperatingRoom", "CashDesk"); break;
             case "level no price reaches": Table(scene, "Radiology")["speedUpgradePrices"] = new JsonArray(); break;
+            case "one price for two steps":
+                Table(scene, "Radiology")["speedLevelValues"] = new JsonArray(20, 15, 10);
+                Table(scene, "Radiology")["speedUpgradePrices"] = new JsonArray(50);
+                break;
+            case "game data at the top of the table": Fields(scene, "managers", "GameManager")["gameData"]!["upgradeDataProperties"]![0]!["capacityLevel"] = 2; break;
             case "game data above the table": Fields(scene, "managers", "GameManager")["gameData"]!["upgradeDataProperties"]![0]!["capacityLevel"] = 3; break;
             case "tutorial step missing":
                 var steps = Tutorial(scene);
