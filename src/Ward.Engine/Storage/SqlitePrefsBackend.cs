@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 using Ward.Engine.Platform;
 
@@ -254,14 +255,20 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// </summary>
     public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool deleteAll)
     {
+        SqliteException full;
         try
         {
             CommitOnce(changes, deleteAll);
+            return;
         }
-        catch (SqliteException e) when (MeansFullDisk(e) && TryRestartLog())
+        catch (SqliteException e) when (MeansFullDisk(e))
         {
-            CommitOnce(changes, deleteAll);
+            full = e;
         }
+        // Here, not in the exception filter: a filter runs before the failed transaction is rolled back, and the
+        // log cannot be copied while a transaction is open.
+        if (!TryRestartLog()) ExceptionDispatchInfo.Throw(full);
+        CommitOnce(changes, deleteAll);
     }
 
     private bool TryRestartLog()
