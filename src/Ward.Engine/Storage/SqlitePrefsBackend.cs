@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 using Ward.Engine.Platform;
 
@@ -255,20 +254,14 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// </summary>
     public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool deleteAll)
     {
-        SqliteException full;
         try
         {
             CommitOnce(changes, deleteAll);
-            return;
         }
-        catch (SqliteException e) when (MeansFullDisk(e))
+        catch (SqliteException e) when (MeansFullDisk(e) && TryRestartLog())
         {
-            full = e;
+            CommitOnce(changes, deleteAll);
         }
-        // Here, not in the exception filter: a filter runs before the failed transaction is rolled back, and the
-        // log cannot be copied while a transaction is open.
-        if (!TryRestartLog()) ExceptionDispatchInfo.Throw(full);
-        CommitOnce(changes, deleteAll);
     }
 
     private bool TryRestartLog()
