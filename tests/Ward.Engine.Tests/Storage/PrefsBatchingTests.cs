@@ -121,6 +121,9 @@ public sealed class PrefsBatchingTests : IDisposable
         Prefs.Save();
         Assert.Equal(1, store.CommitCount);
         Assert.Equal("", store.LoadAll()["none"].Text);
+        // A value is read by its kind: a whole number with a stray text is still no text.
+        Prefs.SetRaw("odd", new PrefValue(PrefKind.Int, 5, 0, "five"));
+        Assert.Equal("default", Prefs.GetString("odd", "default"));
 
         Prefs.DeleteAll();
         Prefs.CommitFrame();

@@ -78,6 +78,7 @@ public sealed class SqliteStoreFileTests : IDisposable
         { "disk full on Windows", false, true },
         { "another input error", false, false },
         { "no file", false, false },
+        { "no error of the disk", false, false },
     };
 
     private static Exception Make(string what) => what switch
@@ -92,7 +93,8 @@ public sealed class SqliteStoreFileTests : IDisposable
         "quota exceeded" => new IOException("Disk quota exceeded", 122),
         "disk full on Windows" => new IOException("There is not enough space on the disk.", unchecked((int)0x80070070)),
         "another input error" => new IOException("Input/output error", 5),
-        _ => new FileNotFoundException("gone"),
+        "no file" => new FileNotFoundException("gone"),
+        _ => new InvalidOperationException("busy"),
     };
 
     [Theory, MemberData(nameof(Errors))]
