@@ -18,6 +18,13 @@ public sealed class ColliderBoundsTests
         { "capsule-x", Vector3.One, new Vector3(0, 0, 90), new Vector3(1, 2, 3), new Vector3(1, 3, 1) },
         { "capsule-y", new Vector3(2, 1, 1), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(2, 3, 2) },
         { "capsule-short", Vector3.One, Vector3.Zero, new Vector3(1, 2, 3), new Vector3(1, 1, 1) }, // height below 2r: a ball
+        // Scaled along its own axis a capsule grows longer; across it, the wider of the two other axes sets the radius.
+        { "capsule-x", new Vector3(2, 3, 1), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(6, 3, 3) },
+        { "capsule-y", new Vector3(1, 2, 3), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(3, 6, 3) },
+        { "capsule-z", new Vector3(3, 1, 2), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(3, 3, 6) },
+        { "capsule-z", new Vector3(1, 3, 2), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(3, 3, 6) },
+        { "capsule-beyond-z", new Vector3(3, 1, 2), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(3, 3, 6) },  // the axis number is held to 0–2
+        { "capsule-before-x", new Vector3(2, 3, 1), Vector3.Zero, new Vector3(1, 2, 3), new Vector3(6, 3, 3) },
     };
 
     [Theory]
@@ -53,7 +60,7 @@ public sealed class ColliderBoundsTests
         var c = o.AddComponent<CapsuleCollider>();
         c.radius = 0.5f;
         c.height = shape == "capsule-short" ? 0.5f : 3f;
-        c.direction = shape == "capsule-x" ? 0 : 1;
+        c.direction = shape switch { "capsule-x" => 0, "capsule-z" => 2, "capsule-beyond-z" => 7, "capsule-before-x" => -1, _ => 1 };
         return c;
     }
 
@@ -72,5 +79,7 @@ public sealed class ColliderBoundsTests
         s.center = Vector3.UnitY;
         Assert.Equal(new Vector3(5, 1, 0), s.Bounds.Center);
         Assert.Equal(new Vector3(5, 3, 0), s.ClosestPoint(new Vector3(5, 10, 0)));
+        parent.Transform.Position = new Vector3(-5, 0, 0); // asked before anything else looks at the moved shape
+        Assert.Equal(new Vector3(-5, 3, 0), s.ClosestPoint(new Vector3(-5, 10, 0)));
     }
 }

@@ -197,7 +197,7 @@ public sealed class ContactChurnTests
         {
             if (!c.Enabled) c.Enabled = true;
             else if (!c.SceneObject.ActiveSelf) c.SceneObject.SetActive(true);
-            else if (c.Name != "floor zone" && rng.Next(12) == 0)
+            else if (rng.Next(12) == 0)
             {
                 if (rng.Next(2) == 0) c.Enabled = false;
                 else c.SceneObject.SetActive(false);
@@ -224,5 +224,123 @@ public sealed class ContactChurnTests
         var (la, lb) = (rng.Next(4), rng.Next(4));
         physics.IgnoreLayerCollision(la, lb, !physics.GetIgnoreLayerCollision(la, lb));
         if (step == 12) physics.GridCellSize = 5;
+    }
+
+    public static TheoryData<string, bool> ZoneChanges => new()
+    {
+        // how the zone comes to the still walker in a settled hall, whether its bounds were read before the step
+        { "moved", false }, { "moved", true }, { "grown", false }, { "grown", true }, { "turned", false }, { "turned", true },
+        { "made a trigger", false }, { "enabled", false }, { "enabled", true },
+    };
+
+    /// <summary>
+    /// In a hall that has settled (nothing changed for steps), one zone changes so that it now holds a walker standing
+    /// still: the contact begins in the next step, also when something read the zone's bounds (and so rebuilt its
+    /// shape) before the step; undone, the contact ends in the step after.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ZoneChanges))]
+    public void A_zone_that_changes_in_a_settled_hall_is_met_where_it_is_now(string change, bool readFirst)
+    {
+        BoxCollider zone = null!;
+        TriggerLog walker = null!;
+        var host = Host(w =>
+        {
+            for (var i = 0; i < 20; i++) Box(w, "other" + i, new Vector3(-20 + i * 2, 0, 10), Vector3.One, trigger: true);
+            // A small zone away from the walker's spot (for turning, a long one beside it, which a quarter turn swings over it).
+            zone = Box(w, "zone", new Vector3(6, 0, 0), new Vector3(0.5f, 2, 0.5f), trigger: change != "made a trigger");
+            if (change == "turned") { zone.size = new Vector3(0.5f, 2, 8); zone.Transform.Position = new Vector3(3, 0, 0); }
+            var o = w.CreateObject("walker");
+            o.AddComponent<Rigidbody>().isKinematic = true;
+            o.AddComponent<SphereCollider>().radius = 0.3f;
+            walker = o.AddComponent<TriggerLog>();
+        });
+        if (change == "enabled") { zone.Transform.Position = Vector3.Zero; zone.Enabled = false; }
+        host.Step(5);
+        Assert.Empty(walker.Events);
+        var before = (zone.Transform.Position, zone.size, zone.Transform.Rotation);
+        switch (change)
+        {
+            case "moved": zone.Transform.Position = new Vector3(0.2f, 0, 0); break;
+            case "grown": zone.size = new Vector3(13, 2, 0.5f); break;
+            case "turned": zone.Transform.EulerAngles = new Vector3(0, 90, 0); break;
+            case "made a trigger": zone.Transform.Position = Vector3.Zero; host.Step(3); zone.isTrigger = true; break;
+            case "enabled": zone.Enabled = true; break;
+        }
+        if (readFirst) _ = zone.Bounds;
+        host.Step();
+        Assert.Equal([TriggerPhase.Enter], walker.Events.Select(e => e.Phase));
+        host.Step(3);
+        switch (change)
+        {
+            case "made a trigger": zone.isTrigger = false; break;
+            case "enabled": zone.Enabled = false; break;
+            default: (zone.Transform.Position, zone.size, zone.Transform.Rotation) = before; break;
+        }
+        if (readFirst) _ = zone.Bounds;
+        host.Step();
+        Assert.Equal(TriggerPhase.Exit, walker.Events[^1].Phase);
+        Assert.Equal(0, host.World.GetSystem<PhysicsWorld>().ContactCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void Grid_cells_need_a_positive_size(float size)
+    {
+        var physics = new World().GetSystem<PhysicsWorld>();
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => physics.GridCellSize = size);
+        Assert.Contains("Grid cells need a positive size.", error.Message);
+        Assert.Equal(2f, physics.GridCellSize);
+        physics.GridCellSize = 0.5f;
+        Assert.Equal(0.5f, physics.GridCellSize);
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    [InlineData("its body destroyed")]
+    public void A_walker_that_leaves_a_settled_hall_takes_only_its_own_contacts_with_it(string how)
+    {
+        var walkers = new List<SphereCollider>();
+        var logs = new List<TriggerLog>();
+        var host = Host(w =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Box(w, "zone" + i, new Vector3(i * 3, 0, 0), new Vector3(2, 2, 2), trigger: true);
+                var o = w.CreateObject("walker" + i);
+                o.Transform.Position = new Vector3(i * 3, 0, 0);
+                o.AddComponent<NavAgent>();
+                walkers.Add(o.AddComponent<SphereCollider>());
+                logs.Add(o.AddComponent<TriggerLog>());
+            }
+        });
+        host.Step(4);
+        switch (how)
+        {
+            case "disabled": walkers[1].Enabled = false; break;
+            case "deactivated": walkers[1].SceneObject.SetActive(false); break;
+            default: host.World.Destroy(walkers[1].GetComponent<NavAgent>()!); break;
+        }
+        var counts = logs.Select(l => l.Events.Count).ToList();
+        host.Step(3);
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        for (var i = 0; i < 4; i++)
+        {
+            var zone = host.World.Find("zone" + i)!.GetComponent<BoxCollider>()!;
+            if (i == 1)
+            {
+                // Out of the world it hears nothing. A walker whose body goes (at the end of the frame) is static, like
+                // the zone: the contact ends in the step after.
+                Assert.False(physics.AreTouching(walkers[i], zone));
+                Assert.Equal(how == "its body destroyed" ? [TriggerPhase.Stay, TriggerPhase.Exit] : [], logs[i].Events.Skip(counts[i]).Select(e => e.Phase));
+                continue;
+            }
+            Assert.True(physics.AreTouching(walkers[i], zone));
+            Assert.Equal([TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay], logs[i].Events.Skip(counts[i]).Select(e => e.Phase));
+        }
+        Assert.Equal(3, physics.ContactCount);
     }
 }

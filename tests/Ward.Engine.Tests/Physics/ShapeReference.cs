@@ -139,11 +139,12 @@ internal static class ShapeReference
         return Vector3.Normalize(g);
     }
 
-    /// <summary>A random unit quaternion, or one of the plain turns (none, a quarter, 45° about one axis).</summary>
-    public static Quaternion RandomRotation(Random rng) => rng.Next(4) switch
+    /// <summary>A random unit quaternion, or a plain turn (none, 45° about y, any angle about x or z).</summary>
+    public static Quaternion RandomRotation(Random rng) => rng.Next(6) switch
     {
         0 => Quaternion.Identity,
         1 => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4),
+        2 => Quaternion.CreateFromAxisAngle(rng.Next(2) == 0 ? Vector3.UnitX : Vector3.UnitZ, rng.NextSingle() * 3),
         _ => Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)),
     };
 

@@ -245,4 +245,24 @@ public sealed class ShapeTests
             Assert.True(MathF.Abs(Distance(s, c)) < 1e-4f, $"{c} is off the surface");
         }
     }
+
+    [Theory]
+    [InlineData("box", 41)]
+    [InlineData("capsule", 42)]
+    [InlineData("sphere", 43)]
+    public void Bounds_are_the_smallest_box_around_the_surface(string kind, int seed)
+    {
+        var rng = new Random(seed);
+        for (var n = 0; n < 60; n++)
+        {
+            var s = RandomShape(rng, kind, 2f);
+            var surface = Surface(s, 0.02f);
+            var min = surface.Aggregate(Vector3.Min);
+            var max = surface.Aggregate(Vector3.Max);
+            // Box corners are sampled exactly; round surfaces come within a hair of their extremes.
+            var tolerance = s.IsBox ? 1e-4f : 1e-3f;
+            Assert.True(Vector3.Distance(min, s.Bounds.Min) < tolerance && Vector3.Distance(max, s.Bounds.Max) < tolerance,
+                $"{Describe(s)}: bounds {s.Bounds.Min}–{s.Bounds.Max}, surface {min}–{max}");
+        }
+    }
 }

@@ -348,4 +348,92 @@ public sealed class TriggerContactTests
         var q = Vector3.Clamp(p0, bounds.Min, bounds.Max);
         return new Vector2(p0.X - q.X, p0.Z - q.Z).Length() < cap.radius;
     }
+
+    [Theory]
+    [InlineData("zone", "itself")]
+    [InlineData("zone", "the walker")]
+    [InlineData("walker", "itself")]
+    public void A_side_that_leaves_during_the_enter_gets_nothing_more_and_only_a_side_that_heard_the_enter_hears_the_exit(string who, string disables)
+    {
+        var s = WalkThroughZone();
+        // The zone has the lower id: it hears the enter first.
+        var log = who == "zone" ? s.ZoneLog : s.WalkerLog;
+        log.onEvent = (l, phase, other) =>
+        {
+            if (phase != TriggerPhase.Enter) return;
+            if (disables == "itself") l.GetComponent<Collider>()!.Enabled = false;
+            else other.Enabled = false;
+        };
+        s.Host.Step(60);
+        var (zone, walker) = (s.ZoneLog.Events.Select(e => e.Phase).ToList(), s.WalkerLog.Events.Select(e => e.Phase).ToList());
+        switch (who, disables)
+        {
+            case ("zone", "itself"): // the walker never heard of it
+                Assert.Equal([TriggerPhase.Enter], zone);
+                Assert.Empty(walker);
+                break;
+            case ("zone", "the walker"): // the zone heard the enter, so it hears the exit
+                Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit], zone);
+                Assert.Empty(walker);
+                break;
+            default: // the walker leaves after both heard the enter: the zone hears the exit
+                Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit], zone);
+                Assert.Equal([TriggerPhase.Enter], walker);
+                break;
+        }
+        Assert.Equal(0, s.Host.World.GetSystem<PhysicsWorld>().ContactCount);
+    }
+
+    [Theory]
+    [InlineData("both")]
+    [InlineData("their parent")]
+    public void Colliders_destroyed_together_send_each_other_no_exit(string destroyed)
+    {
+        var s = WalkThroughZone();
+        s.Host.RunUntil(() => s.ZoneLog.Count(TriggerPhase.Stay) >= 2, 5);
+        var world = s.Host.World;
+        if (destroyed == "both")
+        {
+            world.Destroy(s.Zone.SceneObject);
+            world.Destroy(s.Walker.SceneObject);
+        }
+        else
+        {
+            var parent = world.CreateObject("parent");
+            s.Zone.Transform.SetParent(parent.Transform, true);
+            s.Walker.Transform.SetParent(parent.Transform, true);
+            world.Destroy(parent);
+        }
+        s.Host.Step(2);
+        Assert.Equal(0, s.ZoneLog.Count(TriggerPhase.Exit));
+        Assert.Equal(0, s.WalkerLog.Count(TriggerPhase.Exit));
+        Assert.Equal(0, world.GetSystem<PhysicsWorld>().ContactCount);
+    }
+
+    [Fact]
+    public void Contacts_are_heard_in_the_order_they_began_and_each_pair_by_the_lower_id_first()
+    {
+        // Three zones in a row along the walk, made in the opposite order: the farthest has the lowest id.
+        var heard = new List<(string Who, TriggerPhase Phase, string Other, long Step)>();
+        var host = Host(w =>
+        {
+            for (var i = 2; i >= 0; i--) Box(w, "zone" + i, new Vector3(i * 1.2f, 0, 0), new Vector3(2, 2, 2), trigger: true);
+            var walker = Controller(w, "walker", new Vector3(-3.05f, -1, 0));
+            walker.SceneObject.AddComponent<ConstantMover>().perStep = new Vector3(0.1f, 0, 0);
+        });
+        foreach (var name in new[] { "zone0", "zone1", "zone2", "walker" })
+            host.World.Find(name)!.AddComponent<TriggerLog>().onEvent = (l, phase, other) => heard.Add((l.Name, phase, other.Name, l.World.Clock.PhysicsStepCount));
+        host.Step(60);
+        // Each contact is heard by the zone (the lower id) and at once by the walker.
+        Assert.Equal(0, heard.Count % 2);
+        for (var i = 0; i < heard.Count; i += 2)
+        {
+            Assert.StartsWith("zone", heard[i].Who, StringComparison.Ordinal);
+            Assert.Equal(("walker", heard[i].Phase, heard[i].Who), (heard[i + 1].Who, heard[i + 1].Phase, heard[i + 1].Other));
+        }
+        // Where the walker is in all three, each step lists the contacts in the order they began: nearest zone first.
+        var full = heard.Where(e => e.Who == "walker").GroupBy(e => e.Step).Where(g => g.Count(e => e.Phase == TriggerPhase.Stay) == 3).ToList();
+        Assert.NotEmpty(full);
+        foreach (var g in full) Assert.Equal(["zone0", "zone1", "zone2"], g.Select(e => e.Other));
+    }
 }
