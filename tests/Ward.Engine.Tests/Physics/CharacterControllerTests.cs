@@ -165,4 +165,29 @@ public sealed class CharacterControllerTests
             }
         Assert.True((cc.LastCollisionFlags & CollisionFlags.Sides) != 0);
     }
+
+    [Fact]
+    public void A_wall_that_gets_a_body_stops_blocking_and_blocks_again_when_the_body_goes()
+    {
+        CharacterController cc = null!;
+        BoxCollider wall = null!;
+        var host = Host(w =>
+        {
+            wall = Box(w, "wall", new Vector3(2, 1, 0), new Vector3(1, 2, 4)); // face at x = 1.5
+            cc = Controller(w, "player", Vector3.Zero);
+        });
+        host.Step(3);
+        cc.Move(new Vector3(2, 0, 0));
+        Assert.Equal(1f, cc.Transform.Position.X, 3);
+        var body = wall.SceneObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        host.Step();
+        cc.Move(new Vector3(2, 0, 0));
+        Assert.Equal(3f, cc.Transform.Position.X, 3);
+        cc.Transform.Position = Vector3.Zero;
+        host.World.Destroy(body);
+        host.Step(2);
+        cc.Move(new Vector3(2, 0, 0));
+        Assert.Equal(1f, cc.Transform.Position.X, 3);
+    }
 }

@@ -82,4 +82,27 @@ public sealed class ColliderBoundsTests
         parent.Transform.Position = new Vector3(-5, 0, 0); // asked before anything else looks at the moved shape
         Assert.Equal(new Vector3(-5, 3, 0), s.ClosestPoint(new Vector3(-5, 10, 0)));
     }
+
+    [Fact]
+    public void Bounds_follow_the_shape_fields_of_a_box_and_a_capsule_at_rest()
+    {
+        var world = new World();
+        var box = world.CreateObject("box").AddComponent<BoxCollider>();
+        Assert.Equal(Vector3.One, box.Bounds.Size);
+        box.size = new Vector3(2, 3, 4);
+        Assert.Equal(new Vector3(2, 3, 4), box.Bounds.Size);
+        var capsule = world.CreateObject("capsule").AddComponent<CapsuleCollider>();
+        Assert.Equal(new Vector3(1, 2, 1), capsule.Bounds.Size);
+        capsule.height = 5;
+        Assert.Equal(new Vector3(1, 5, 1), capsule.Bounds.Size);
+        capsule.radius = 1;
+        Assert.Equal(new Vector3(2, 5, 2), capsule.Bounds.Size);
+        capsule.direction = 0;
+        Assert.Equal(new Vector3(5, 2, 2), capsule.Bounds.Size);
+        var controller = world.CreateObject("controller").AddComponent<CharacterController>();
+        Assert.Equal(new Vector3(1, 2, 1), controller.Bounds.Size);
+        controller.height = 3;
+        controller.radius = 0.25f;
+        Assert.Equal(new Vector3(0.5f, 3, 0.5f), controller.Bounds.Size);
+    }
 }

@@ -59,7 +59,7 @@ public sealed class ContactChurnTests
         Vector3 Spot() => new(rng.NextSingle() * 40 - 20, rng.NextSingle() * 2, rng.NextSingle() * 30 - 15);
         hall.Statics.Add(AddShape(w, hall, rng, "floor zone", Vector3.Zero, trigger: true, big: true)); // far more cells than the grid keeps per collider
         for (var i = 0; i < 60; i++) hall.Statics.Add(AddShape(w, hall, rng, "s" + i, Spot(), trigger: rng.Next(3) > 0));
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 70; i++) // more than the contact search starts with room for
         {
             var m = AddShape(w, hall, rng, "m" + i, Spot(), trigger: rng.Next(2) == 0);
             switch (i % 3)

@@ -152,6 +152,8 @@ public sealed class MovingBodyTests
         Assert.True(physics.GetIgnoreLayerCollision(4, 4));
         Assert.False(physics.GetIgnoreLayerCollision(2, 4));
         Assert.False(physics.GetIgnoreLayerCollision(0, 31));
+        physics.IgnoreLayerCollision(0, 31, ignore: false); // restoring a pair that meets already leaves it meeting
+        Assert.False(physics.GetIgnoreLayerCollision(31, 0));
 
         // Switched off, the scene's matrix restores what it ignored.
         matrix.Enabled = false;

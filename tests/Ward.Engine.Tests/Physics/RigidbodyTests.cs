@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ward.Engine.Physics;
+using Ward.Engine.Scene;
 using static Ward.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Ward.Engine.Tests.Physics;
@@ -11,12 +12,12 @@ public sealed class RigidbodyTests
         Rigidbody body = null!;
         var host = Host(w =>
         {
-            if (floor) Box(w, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
             var o = w.CreateObject("ball");
             o.Transform.Position = new Vector3(0, 5, 0);
             o.AddComponent<SphereCollider>().radius = 0.5f;
             body = o.AddComponent<Rigidbody>();
             body.constraints = constraints;
+            if (floor) Box(w, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         });
         return (host, body);
     }
@@ -178,5 +179,29 @@ public sealed class RigidbodyTests
         Assert.Equal(0.5f, body.Transform.Position.Y, 2);
         Assert.Equal(0.5f, others[0].Transform.Position.Y, 2);
         Assert.True(others[1].Transform.Position.Y < -5);
+    }
+
+    [Fact]
+    public void A_body_meets_a_zone_in_the_step_that_moves_it_in_and_leaves_it_in_the_step_that_moves_it_out()
+    {
+        var (host, body) = Ball();
+        host.World.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        // The ball is the trigger here (so nothing pushes it): a solid post, faces at x = 1.55 and 2.55.
+        body.GetComponent<SphereCollider>()!.isTrigger = true;
+        var zone = Box(host.World, "zone", new Vector3(2.05f, 5, 0), new Vector3(1, 1, 1));
+        var log = zone.SceneObject.AddComponent<TriggerLog>();
+        body.velocity = new Vector3(5, 0, 0); // 0.1 m a step: the ball's front (x + 0.5) passes 1.55 in step 11, its back 2.55 in step 31
+        var inside = new List<bool>();
+        for (var step = 1; step <= 45; step++)
+        {
+            host.Step();
+            var x = body.Transform.Position.X;
+            inside.Add(x + 0.5f > 1.55f && x - 0.5f < 2.55f);
+            Assert.True(inside[^1] == host.World.GetSystem<PhysicsWorld>().AreTouching(zone, body.GetComponent<Collider>()!), $"step {step} at {x}");
+        }
+        Assert.Equal(TriggerPhase.Enter, log.Events[0].Phase);
+        Assert.Equal(inside.IndexOf(true) + 1L, log.Events[0].Step);
+        Assert.Equal(TriggerPhase.Exit, log.Events[^1].Phase);
+        Assert.Equal(inside.LastIndexOf(true) + 2L, log.Events[^1].Step);
     }
 }

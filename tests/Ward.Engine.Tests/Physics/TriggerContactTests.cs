@@ -436,4 +436,82 @@ public sealed class TriggerContactTests
         Assert.NotEmpty(full);
         foreach (var g in full) Assert.Equal(["zone0", "zone1", "zone2"], g.Select(e => e.Other));
     }
+
+    /// <summary>A walker standing in two zones at once (the second made first, so with the lower id).</summary>
+    private static (HeadlessHost Host, SphereCollider Walker, TriggerLog Walk, TriggerLog First, TriggerLog Second) TwoZones()
+    {
+        SphereCollider walker = null!;
+        TriggerLog walk = null!, first = null!, second = null!;
+        var host = Host(w =>
+        {
+            second = Box(w, "second", new Vector3(0.5f, 0, 0), new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<TriggerLog>();
+            first = Box(w, "first", new Vector3(-0.5f, 0, 0), new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<TriggerLog>();
+            var o = w.CreateObject("walker");
+            o.AddComponent<NavAgent>();
+            walker = o.AddComponent<SphereCollider>();
+            walk = o.AddComponent<TriggerLog>();
+        });
+        return (host, walker, walk, first, second);
+    }
+
+    [Fact]
+    public void A_walker_leaving_two_zones_at_once_sends_each_one_exit_and_the_count_drops_at_once()
+    {
+        var (host, walker, walk, first, second) = TwoZones();
+        host.Step(3);
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        Assert.Equal(2, physics.ContactCount);
+        walker.Enabled = false;
+        Assert.Equal(0, physics.ContactCount);
+        foreach (var zone in new[] { first, second })
+            Assert.Equal([TriggerPhase.Enter, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Exit], zone.Events.Select(e => e.Phase));
+        host.Step(2);
+        Assert.Equal(0, physics.ContactCount);
+        Assert.Equal(4, first.Events.Count);
+        Assert.DoesNotContain(walk.Events, e => e.Phase == TriggerPhase.Exit);
+    }
+
+    [Fact]
+    public void A_walker_taken_away_by_a_callback_hears_nothing_more_in_that_step_and_its_later_contacts_end_with_an_exit()
+    {
+        var (host, walker, walk, first, second) = TwoZones();
+        // "first" comes two steps late, so its contact is the later one; in step 5 the older contact's zone takes the
+        // walker away, as a pickup does, while hearing its stay.
+        var late = first.GetComponent<BoxCollider>()!;
+        late.Enabled = false;
+        second.onEvent = (l, phase, other) => { if (phase == TriggerPhase.Stay && l.World.Clock.PhysicsStepCount == 5) other.Enabled = false; };
+        host.Step(2);
+        late.Enabled = true;
+        host.Step(5);
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Exit], second.Events.Select(e => e.Phase));
+        Assert.Equal([(TriggerPhase.Enter, 3L), (TriggerPhase.Stay, 4L), (TriggerPhase.Exit, 5L)], first.Events.Select(e => (e.Phase, e.Step)));
+        Assert.Equal(
+            [(TriggerPhase.Enter, "second"), (TriggerPhase.Stay, "second"), (TriggerPhase.Stay, "second"), (TriggerPhase.Enter, "first"), (TriggerPhase.Stay, "second"), (TriggerPhase.Stay, "first")],
+            walk.Events.Select(e => (e.Phase, e.Other)));
+        Assert.Equal(0, host.World.GetSystem<PhysicsWorld>().ContactCount);
+    }
+
+    [Fact]
+    public void Contacts_that_begin_together_are_heard_in_x_order_whatever_the_partners_layers_and_flags()
+    {
+        // A long trigger walker on the left; partners along x, on two layers, trigger and solid, apart from each other.
+        TriggerLog log = null!;
+        var host = Host(w =>
+        {
+            var o = w.CreateObject("walker");
+            o.Transform.Position = new Vector3(-1, 0, 0);
+            o.AddComponent<NavAgent>();
+            var c = o.AddComponent<BoxCollider>();
+            c.size = new Vector3(14, 1, 1);
+            c.isTrigger = true;
+            log = o.AddComponent<TriggerLog>();
+            for (var i = 0; i < 6; i++)
+            {
+                var p = Box(w, "p" + i, new Vector3(i * 1.1f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: i % 3 == 0, layer: (i * 7) % 2);
+                p.SceneObject.AddComponent<Rigidbody>().isKinematic = true;
+            }
+        });
+        host.Step();
+        Assert.Equal(["p0", "p1", "p2", "p3", "p4", "p5"], log.Events.Select(e => e.Other));
+    }
 }
