@@ -86,7 +86,8 @@ internal static class RenderBench
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
             }
-            void Whole(bool split)
+            void Whole(bool split) { string? none = null; Frame(split, null, ref none); }
+            bool Frame(bool split, string? shot, ref string? error)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 pilot?.Update();
@@ -101,15 +102,17 @@ internal static class RenderBench
                 pipeline.DrawInterface(presenter);
                 if (split) sync.Finish();
                 var t3 = Stopwatch.GetTimestamp();
+                var saved = shot is null || ScreenshotCommand.Capture(shot, out error);
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
-                if (!split) return;
+                if (!split) return saved;
                 sync.Finish();
                 var t4 = Stopwatch.GetTimestamp();
                 parts[(int)Part.Tick] += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 parts[(int)Part.Scene] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 parts[(int)Part.Interface] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
                 parts[(int)Part.Present] += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                return saved;
             }
 
             Repeat(() => Whole(false), WarmupSeconds); // long enough for the runtime to compile the hot paths
@@ -125,6 +128,16 @@ internal static class RenderBench
                 if (sync.Available) split.Add(Repeat(() => Whole(true), BlockSeconds / 2));
             }
             if (floor.Frames == 0 || whole.Frames == 0) return 1;
+            if (options.ScreenshotPath is { } shot)
+            {
+                // One more whole frame, saved, so that the picture measured can be looked at.
+                string? error = null;
+                if (!Frame(false, shot, ref error))
+                {
+                    Console.Error.WriteLine("ward: " + error);
+                    return 1;
+                }
+            }
 
             var inv = CultureInfo.InvariantCulture;
             var size = $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}";
@@ -133,7 +146,7 @@ internal static class RenderBench
             var fps = 1000 / frameMs;
             var batch = pipeline.Frame.Batch;
             Console.WriteLine(string.Create(inv, $"floor (clear + present at {size}): {floorMs:F2} ms a frame ({1000 / floorMs:F0} fps) over {floor.Frames} frames"));
-            Console.WriteLine(string.Create(inv, $"whole frame: {frameMs:F2} ms ({fps:F1} fps) over {whole.Frames} frames, {frameMs / floorMs:F2}x the floor; {batch.Count} primitives in {batch.DrawCalls} draw calls, render scale {pipeline.RenderScalePercent} %, lighting {(pipeline.Lit ? "on" : "off (shaders did not compile)")}"));
+            Console.WriteLine(string.Create(inv, $"whole frame: {frameMs:F2} ms ({fps:F1} fps) over {whole.Frames} frames, {frameMs / floorMs:F2}x the floor; {batch.Count} primitives ({batch.BakedVertices} vertices placed on the CPU) in {batch.DrawCalls} draw calls, render scale {pipeline.RenderScalePercent} %, lighting {(pipeline.Lit ? "on" : "off (shaders did not compile)")}"));
             if (split.Frames > 0)
             {
                 var n = split.Frames;

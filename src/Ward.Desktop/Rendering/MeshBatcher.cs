@@ -5,10 +5,11 @@ using EngineColor = Ward.Engine.Rendering.Color;
 namespace Ward.Desktop.Rendering;
 
 /// <summary>
-/// Collects the frame's primitives and draws them with one instanced call per shape (opaque ones
-/// first, then the see-through ones without depth writes). On software GL the number of draw calls,
-/// not triangles, sets the frame rate, so hundreds of walls and beds cost a handful of calls. Each
-/// instance carries its colour in the matrix row that an affine transform leaves unused.
+/// Collects the frame's primitives and draws them in a few calls: the opaque ones placed on the CPU into
+/// big meshes (<see cref="BakedMeshes"/>: one stream lit per pixel, one for flat faces lit per vertex),
+/// then the see-through ones without depth writes, one instanced call per shape. Each primitive carries
+/// its colour in the matrix row that an affine transform leaves unused. Software GL pays for every draw
+/// call and every instance, so a crowd's thousands of parts cost a handful of calls.
 /// Without the lit shaders it falls back to one call per primitive with the default shader.
 /// </summary>
 internal sealed class MeshBatcher : IDisposable
@@ -18,6 +19,11 @@ internal sealed class MeshBatcher : IDisposable
     private readonly Material instancedMaterial;
     private readonly Material flatMaterial;
     private readonly Material plainMaterial;
+    private readonly Material bakedMaterial;
+    private readonly Material flatBakedMaterial;
+    private readonly ShapeGeometry[] geometry = new ShapeGeometry[MeshLibrary.ShapeCount];
+    private readonly BakedMeshes curved = new();
+    private readonly BakedMeshes flat = new();
     private readonly Matrix4x4[][] opaque = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly Matrix4x4[][] clear = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly int[] opaqueCount = new int[MeshLibrary.ShapeCount];
@@ -33,6 +39,11 @@ internal sealed class MeshBatcher : IDisposable
         flatMaterial.Shader = shaders.FlatInstanced;
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = shaders.Plain;
+        bakedMaterial = Raylib.LoadMaterialDefault();
+        bakedMaterial.Shader = shaders.Baked;
+        flatBakedMaterial = Raylib.LoadMaterialDefault();
+        flatBakedMaterial.Shader = shaders.FlatBaked;
+        for (var i = 0; i < MeshLibrary.ShapeCount; i++) geometry[i] = ShapeGeometry.Of(meshes[(Shape)i]);
         for (var i = 0; i < MeshLibrary.ShapeCount; i++)
         {
             // Room for a busy hospital from the start, so play does not pause to grow them.
@@ -44,13 +55,18 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>Primitives collected since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Draw calls the last <see cref="Draw"/> made.</summary>
+    /// <summary>Draw calls the last <see cref="DrawOpaque"/> and <see cref="DrawTransparent"/> made.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices of the opaque primitives placed on the CPU since <see cref="Clear"/>.</summary>
+    public int BakedVertices => curved.VertexCount + flat.VertexCount;
 
     public void Clear()
     {
         Array.Clear(opaqueCount);
         Array.Clear(clearCount);
+        curved.Clear();
+        flat.Clear();
         Count = 0;
     }
 
@@ -61,8 +77,9 @@ internal sealed class MeshBatcher : IDisposable
         var s = (int)shape;
         var m = Space.ToRaylibModel(model);
         m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
-        if (color.a >= 0.999f) Push(ref opaque[s], ref opaqueCount[s], m);
-        else Push(ref clear[s], ref clearCount[s], m);
+        if (color.a < 0.999f) Push(ref clear[s], ref clearCount[s], m);
+        else if (!shaders.Lit) Push(ref opaque[s], ref opaqueCount[s], m);
+        else (IsFlat(shape) ? flat : curved).Add(geometry[s], m);
         Count++;
     }
 
@@ -70,7 +87,13 @@ internal sealed class MeshBatcher : IDisposable
     public void DrawOpaque()
     {
         DrawCalls = 0;
-        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: shaders.Lit);
+        if (shaders.Lit)
+        {
+            DrawCalls += flat.Draw(flatBakedMaterial);
+            DrawCalls += curved.Draw(bakedMaterial);
+            return;
+        }
+        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: false);
     }
 
     /// <summary>Draws the see-through primitives over what is drawn, without writing depth.</summary>
@@ -125,6 +148,10 @@ internal sealed class MeshBatcher : IDisposable
             Raylib.MemFree(instancedMaterial.Maps);
             Raylib.MemFree(flatMaterial.Maps);
             Raylib.MemFree(plainMaterial.Maps);
+            Raylib.MemFree(bakedMaterial.Maps);
+            Raylib.MemFree(flatBakedMaterial.Maps);
         }
+        curved.Dispose();
+        flat.Dispose();
     }
 }
