@@ -45,7 +45,11 @@ internal static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            using var pipeline = new RenderPipeline(Resources.Root) { RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load() };
+            using var pipeline = new RenderPipeline(Resources.Root)
+            {
+                RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load(),
+                DrawInstanced = options.DrawInstanced,
+            };
             if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
             {
                 Console.Error.WriteLine("ward: " + problem);

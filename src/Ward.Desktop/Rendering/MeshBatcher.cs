@@ -52,6 +52,12 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opaque primitives are placed on the CPU (the default); false draws them as instances, one call per shape, as
+    /// the see-through ones are (kept to compare the pictures and the costs of the two). Set between frames.
+    /// </summary>
+    public bool PlaceOnCpu { get; set; } = true;
+
     /// <summary>Primitives collected since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
@@ -78,7 +84,7 @@ internal sealed class MeshBatcher : IDisposable
         var m = Space.ToRaylibModel(model);
         m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
         if (color.a < 0.999f) Push(ref clear[s], ref clearCount[s], m);
-        else if (!shaders.Lit) Push(ref opaque[s], ref opaqueCount[s], m);
+        else if (!shaders.Lit || !PlaceOnCpu) Push(ref opaque[s], ref opaqueCount[s], m);
         else (IsFlat(shape) ? flat : curved).Add(geometry[s], m);
         Count++;
     }
@@ -91,9 +97,8 @@ internal sealed class MeshBatcher : IDisposable
         {
             DrawCalls += flat.Draw(flatBakedMaterial);
             DrawCalls += curved.Draw(bakedMaterial);
-            return;
         }
-        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: false);
+        for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: shaders.Lit);
     }
 
     /// <summary>Draws the see-through primitives over what is drawn, without writing depth.</summary>

@@ -6,7 +6,7 @@ namespace Ward.Desktop.Rendering;
 /// <summary>Makes the primitive meshes once (on the GPU) and frees them on close.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int ShapeCount = 11;
+    public const int ShapeCount = 14;
     private const int Slices = 12;
 
     private readonly Mesh[] meshes = new Mesh[ShapeCount];
@@ -32,6 +32,11 @@ internal sealed class MeshLibrary : IDisposable
         // every figure on one processor, so a crowd costs about as many vertices as it has figures times these.
         meshes[(int)Shape.FigureCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 2), 8);
         meshes[(int)Shape.FigureSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
+        // Figures under about 60 pixels tall (the whole floor in view): a limb is a few pixels wide, a head a dozen, so
+        // six sides draw the same outline; a figure costs about 480 vertices instead of 750 (its body stays fine).
+        meshes[(int)Shape.CoarseCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 1), 6);
+        meshes[(int)Shape.CoarseSphere] = Lathe(SphereProfile(0.5f, 0f, 2), 6);
+        meshes[(int)Shape.CoarseSmallSphere] = Lathe(SphereProfile(0.5f, 0f, 1), 5);
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];
