@@ -25,7 +25,7 @@ internal static class RenderBench
     private const double BlockSeconds = 0.25;
     private const int AutopilotLeadFrames = 60 * 40;
 
-    private enum Part { Tick, Scene, Interface, Present }
+    private enum Part { Tick, Scene, SceneSubmit, Interface, InterfaceSubmit, Present }
 
     public static int Run(DesktopOptions options)
     {
@@ -79,7 +79,7 @@ internal static class RenderBench
                 patients = CrowdInView.Place(loop, options.BenchPatients, () => loop.Tick(clock.NextFrameSeconds()));
             }
 
-            var parts = new double[4];
+            var parts = new double[6];
             var sync = GpuFinish.Load();
             var bg = RenderFrame.DefaultBackground;
             var clear = new Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
@@ -101,9 +101,11 @@ internal static class RenderBench
                 var t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 pipeline.DrawScene();
+                var s1 = Stopwatch.GetTimestamp();
                 if (split) sync.Finish();
                 var t2 = Stopwatch.GetTimestamp();
                 pipeline.DrawInterface(presenter);
+                var s2 = Stopwatch.GetTimestamp();
                 if (split) sync.Finish();
                 var t3 = Stopwatch.GetTimestamp();
                 var saved = shot is null || ScreenshotCommand.Capture(shot, out error);
@@ -114,7 +116,9 @@ internal static class RenderBench
                 var t4 = Stopwatch.GetTimestamp();
                 parts[(int)Part.Tick] += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 parts[(int)Part.Scene] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                parts[(int)Part.SceneSubmit] += Stopwatch.GetElapsedTime(t1, s1).TotalMilliseconds;
                 parts[(int)Part.Interface] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                parts[(int)Part.InterfaceSubmit] += Stopwatch.GetElapsedTime(t2, s2).TotalMilliseconds;
                 parts[(int)Part.Present] += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
                 return saved;
             }
@@ -156,8 +160,10 @@ internal static class RenderBench
                 var n = split.Frames;
                 Console.WriteLine(string.Create(inv, $"  parts, over {n} frames that wait for the renderer after each part ({split.Ms:F2} ms a frame):"));
                 Console.WriteLine(string.Create(inv, $"    game tick and gathering  {parts[(int)Part.Tick] / n,7:F2} ms"));
-                Console.WriteLine(string.Create(inv, $"    3D pass                  {parts[(int)Part.Scene] / n,7:F2} ms"));
-                Console.WriteLine(string.Create(inv, $"    interface                {parts[(int)Part.Interface] / n,7:F2} ms"));
+                // Software GL shades vertices and sorts triangles into tiles on the drawing thread as the calls are made,
+                // and fills the tiles on its own threads when the picture is flushed: "submitting" is the first.
+                Console.WriteLine(string.Create(inv, $"    3D pass                  {parts[(int)Part.Scene] / n,7:F2} ms (submitting {parts[(int)Part.SceneSubmit] / n:F2} ms)"));
+                Console.WriteLine(string.Create(inv, $"    interface                {parts[(int)Part.Interface] / n,7:F2} ms (submitting {parts[(int)Part.InterfaceSubmit] / n:F2} ms)"));
                 Console.WriteLine(string.Create(inv, $"    present                  {parts[(int)Part.Present] / n,7:F2} ms"));
             }
             else Console.WriteLine("  parts: not split (no way to wait for the renderer on this system)");

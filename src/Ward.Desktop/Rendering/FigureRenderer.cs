@@ -24,8 +24,8 @@ internal sealed class FigureRenderer
     private const float ShoulderY = 1.46f;
     private const float ArmLength = 0.62f;
 
-    /// <summary>Figures drawn shorter than this many pixels use the coarse shapes.</summary>
-    internal const float CoarseBelowPixels = 60f;
+    /// <summary>Figures shorter than this many pixels (upright at their depth) draw limbs, eyes and hands with the coarse shapes.</summary>
+    internal const float CoarseBelowPixels = 100f;
 
     public void Add(MeshBatcher batch, in Matrix4x4 world, in FigureLook look, FigurePose pose, float time) =>
         Add(batch, world, look, new FigureAction(pose), time);
@@ -132,7 +132,8 @@ internal sealed class FigureRenderer
     private readonly record struct PartShapes(Shape Capsule, Shape Sphere, Shape Small);
 
     private static readonly PartShapes Fine = new(Shape.FigureCapsule, Shape.FigureSphere, Shape.SmallSphere);
-    private static readonly PartShapes Coarse = new(Shape.CoarseCapsule, Shape.CoarseSphere, Shape.CoarseSmallSphere);
+    // Heads and hair keep their spheres: their outline is the roundest thing a small figure shows.
+    private static readonly PartShapes Coarse = new(Shape.CoarseCapsule, Shape.FigureSphere, Shape.CoarseSmallSphere);
 
     private static void Limb(MeshBatcher batch, in PartShapes parts, in Matrix4x4 body, Vector3 joint, float swing, float knee, float length, float thickness, EngineColor color, EngineColor foot)
     {

@@ -24,8 +24,6 @@ internal enum Shape
     FigureSphere,
     /// <summary><see cref="FigureCapsule"/> for figures a few dozen pixels tall, where its roundness is lost anyway.</summary>
     CoarseCapsule,
-    /// <summary><see cref="FigureSphere"/> for figures a few dozen pixels tall.</summary>
-    CoarseSphere,
     /// <summary><see cref="SmallSphere"/> for the eyes and hands of figures a few dozen pixels tall.</summary>
     CoarseSmallSphere,
 }
