@@ -24,6 +24,7 @@ internal sealed class MeshBatcher : IDisposable
     private readonly ShapeGeometry[] geometry = new ShapeGeometry[MeshLibrary.ShapeCount];
     private readonly BakedMeshes curved = new();
     private readonly BakedMeshes flat = new();
+    private readonly BakedMeshes ground = new();
     private readonly Matrix4x4[][] opaque = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly Matrix4x4[][] clear = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly int[] opaqueCount = new int[MeshLibrary.ShapeCount];
@@ -65,7 +66,7 @@ internal sealed class MeshBatcher : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Vertices of the opaque primitives placed on the CPU since <see cref="Clear"/>.</summary>
-    public int BakedVertices => curved.VertexCount + flat.VertexCount;
+    public int BakedVertices => curved.VertexCount + flat.VertexCount + ground.VertexCount;
 
     public void Clear()
     {
@@ -73,6 +74,7 @@ internal sealed class MeshBatcher : IDisposable
         Array.Clear(clearCount);
         curved.Clear();
         flat.Clear();
+        ground.Clear();
         Count = 0;
     }
 
@@ -85,7 +87,7 @@ internal sealed class MeshBatcher : IDisposable
         m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
         if (color.a < 0.999f) Push(ref clear[s], ref clearCount[s], m);
         else if (!shaders.Lit || !PlaceOnCpu) Push(ref opaque[s], ref opaqueCount[s], m);
-        else (IsFlat(shape) ? flat : curved).Add(geometry[s], m);
+        else (!IsFlat(shape) ? curved : IsGround(m) ? ground : flat).Add(geometry[s], m);
         Count++;
     }
 
@@ -97,6 +99,7 @@ internal sealed class MeshBatcher : IDisposable
         {
             DrawCalls += flat.Draw(flatBakedMaterial);
             DrawCalls += curved.Draw(bakedMaterial);
+            DrawCalls += ground.Draw(flatBakedMaterial);
         }
         for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: shaders.Lit);
     }
@@ -132,6 +135,20 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Floors and the ground: wide flat-faced pieces whose top is at floor level. They are drawn after everything else
+    /// that is solid, so the pixels hidden under furniture, walls and people fail the depth test before they are
+    /// shaded instead of being shaded twice (software GL shades each pixel on the processor).
+    /// </summary>
+    private static bool IsGround(in Matrix4x4 m)
+    {
+        // The unit shape spans ±0.5 on each axis; in raylib's layout a row holds one world axis.
+        var top = m.M24 + 0.5f * (MathF.Abs(m.M21) + MathF.Abs(m.M22) + MathF.Abs(m.M23));
+        var wide = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M13));
+        var deep = 0.5f * (MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(m.M33));
+        return top < 0.1f && wide > 1f && deep > 1f;
+    }
+
     /// <summary>Shapes whose faces are flat: one normal per face, so lighting per vertex is exact.</summary>
     private static bool IsFlat(Shape shape) => shape is Shape.Box or Shape.Plane or Shape.Quad or Shape.Ring;
 
@@ -158,5 +175,6 @@ internal sealed class MeshBatcher : IDisposable
         }
         curved.Dispose();
         flat.Dispose();
+        ground.Dispose();
     }
 }
