@@ -110,6 +110,9 @@ public sealed class GlobalTests
     [InlineData(1200, 1920, 400f, false, false)]   // 5.7 inches: a phone
     [InlineData(1536, 2048, 0f, false, true)]      // density unknown: an endless diagonal, so the side ratio decides
     [InlineData(1080, 2400, 0f, true, false)]      // density unknown, integer ratio 2
+    [InlineData(1128, 2400, 400f, false, false)]   // width / height exactly 0.47: not below it
+    [InlineData(1248, 1664, 320f, false, false)]   // exactly 6.5 inches: not above them
+    [InlineData(0, 2000, 100f, true, false)]       // no width: no side ratio, and nothing divides by it
     public void Tall_phones_and_tablets_are_told_apart(int width, int height, float dpi, bool tallPhone, bool tablet)
     {
         using var scope = new ServicesScope(() =>

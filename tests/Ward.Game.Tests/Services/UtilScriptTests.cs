@@ -31,7 +31,7 @@ public sealed class UtilScriptTests
         Assert.Equal(0.502f, c.g, 3);
         Assert.Equal((0f, 1f), (c.b, c.a));
         Assert.Equal(new Color(0, 1, 1, 1), UtilScript.HexToColor("00ffff"));
-        Assert.Throws<FormatException>(() => UtilScript.HexToColor("F80"));
+        Assert.Equal("A colour needs six hexadecimal digits.", Assert.Throws<FormatException>(() => UtilScript.HexToColor("F80")).Message);
         Assert.Throws<FormatException>(() => UtilScript.HexToColor("GG0000"));
     }
 
@@ -68,6 +68,10 @@ public sealed class UtilScriptTests
             UtilScript.CacheDelete("a.bin");
             Assert.False(UtilScript.IsCached("a.bin"));
             UtilScript.CacheCreate("", [1]);
+            UtilScript.CacheCreate(null!, [1]); // no name from data: nothing written, nothing thrown
+            Assert.Null(UtilScript.CacheRead(null!));
+            Assert.False(UtilScript.IsCached(null!));
+            UtilScript.CacheDelete(null!);
             Assert.Empty(Directory.GetFiles(UtilScript.CacheFolder));
         }
         finally { UtilScript.ResetCacheFolder(); }
