@@ -68,10 +68,10 @@ public sealed class UtilScriptTests
             UtilScript.CacheDelete("a.bin");
             Assert.False(UtilScript.IsCached("a.bin"));
             UtilScript.CacheCreate("", [1]);
-            UtilScript.CacheCreate(null!, [1]); // no name from data: nothing written, nothing thrown
-            Assert.Null(UtilScript.CacheRead(null!));
-            Assert.False(UtilScript.IsCached(null!));
+            UtilScript.CacheCreate(null!, [1]);
             UtilScript.CacheDelete(null!);
+            Assert.False(UtilScript.IsCached(null!));
+            Assert.Null(UtilScript.CacheRead(null!));
             Assert.Empty(Directory.GetFiles(UtilScript.CacheFolder));
         }
         finally { UtilScript.ResetCacheFolder(); }
@@ -100,6 +100,7 @@ public sealed class UtilScriptTests
             Assert.False(UtilScript.IsCached(name));
             Assert.Null(UtilScript.CacheRead(name));
             Assert.Equal(["outside.bin"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name makes no folder either
         }
         finally { UtilScript.ResetCacheFolder(); }
     }
@@ -153,6 +154,23 @@ public sealed class UtilScriptTests
         var host = TestHost.Create(_ => { });
         UtilScript.RestartGame();
         Assert.Equal(host.World.BuildIndex, host.World.PendingLoad);
+    }
+
+    [Fact]
+    public void The_invariant_culture_is_set_once_when_the_code_loads()
+    {
+        Assert.Same(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture chosen after start-up stays: the fix runs once per process.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            FixCultureRuntime.FixCulture();
+            Assert.Equal("1,5", 1.5.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
     private static readonly JsonData Node = JsonNodeReader.Parse("""
