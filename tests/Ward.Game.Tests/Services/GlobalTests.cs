@@ -127,7 +127,6 @@ public sealed class GlobalTests
     [InlineData(1536, 2048, 0f, false, true)]      // density unknown: an endless diagonal, so the side ratio decides
     [InlineData(1080, 2400, 0f, true, false)]      // density unknown, integer ratio 2
     [InlineData(470, 1000, 96f, false, false)]     // exactly the tall-phone ratio is not below it
-    [InlineData(390, 520, 100f, false, false)]     // exactly 6.5 inches is not above them
     [InlineData(0, 1000, 96f, true, false)]        // no width: no side ratio to take
     [InlineData(1248, 1664, 320f, false, false)]   // exactly 6.5 inches: not above them
     public void Tall_phones_and_tablets_are_told_apart(int width, int height, float dpi, bool tallPhone, bool tablet)
