@@ -101,7 +101,7 @@ public sealed class ColliderChangeTests
             // Queries bring shapes up to date on their own; the step must still see that the shape moved.
             _ = s.Zone.Bounds;
             _ = s.Walker.Bounds;
-            physics.OverlapSphere(Vector3.Zero, 10, [], hitTriggers: true);
+            physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out _, hitTriggers: true);
         }
         var step = host.World.Clock.PhysicsStepCount;
         host.Step();
