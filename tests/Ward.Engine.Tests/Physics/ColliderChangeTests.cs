@@ -130,7 +130,7 @@ public sealed class ColliderChangeTests
             ("wall moved", () => wall.Transform.Position += Vector3.UnitX, true),
             ("wall made a trigger", () => wall.isTrigger = true, true),
             ("trigger made solid", () => zone.isTrigger = false, true),
-            ("wall moved and resized", () => { wall.Transform.Position += Vector3.UnitX; wall.size = new Vector3(7, 2, 1); }, true),
+            ("solid moved and resized", () => { zone.Transform.Position += Vector3.UnitX; zone.size = new Vector3(6, 2, 6); }, true),
             ("nothing again", () => { }, false),
         };
         foreach (var (what, change, bumps) in steps)
