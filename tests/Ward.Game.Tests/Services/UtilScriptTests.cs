@@ -95,11 +95,11 @@ public sealed class UtilScriptTests
             name = name.Replace("{root}", folder.Path, StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(folder.Path, "outside.bin"), "keep");
             UtilScript.CacheCreate(name, [1]);
+            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name does not even make the folder
             UtilScript.CacheDelete("../outside.bin");
             Assert.False(UtilScript.IsCached(name));
             Assert.Null(UtilScript.CacheRead(name));
             Assert.Equal(["outside.bin"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
-            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name makes no folder either
         }
         finally { UtilScript.ResetCacheFolder(); }
     }
