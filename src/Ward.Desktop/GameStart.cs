@@ -27,7 +27,7 @@ internal static class GameStart
         if (path is null) return null;
         if (!File.Exists(path)) return $"no scene file at {path}";
         var problems = LevelsPath(options) is { } levels
-            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            ? GameContent.CheckCatalogue(levels)
             : GameContent.Check(path);
         return problems.Count > 0 ? new SceneLoadException(problems).Message : null;
     }

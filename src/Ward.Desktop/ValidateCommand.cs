@@ -58,7 +58,7 @@ internal static class ValidateCommand
     {
         try
         {
-            var problems = LevelCatalogue.Check(path).Concat(GameContent.CheckContent()).ToList();
+            var problems = GameContent.CheckCatalogue(path).ToList();
             foreach (var problem in problems) output.WriteLine(problem.ToString().ReplaceLineEndings(" "));
             if (problems.Count > 0) return 2;
             var catalogue = LevelCatalogue.Read(path);

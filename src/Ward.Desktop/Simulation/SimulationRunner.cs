@@ -103,7 +103,7 @@ public sealed class SimulationRunner
     /// <summary>Every problem of what the run would play (the scene, or every hospital of the level catalogue) and of the content.</summary>
     public static IReadOnlyList<SceneProblem> Check(SimulateOptions options) =>
         LevelsFile(options) is { } levels
-            ? [.. LevelCatalogue.Check(levels), .. GameContent.CheckContent()]
+            ? GameContent.CheckCatalogue(levels)
             : GameContent.Check(Path.GetFullPath(options.ScenePath ?? ShippedScene));
 
     private SimulationReport RunIn(GameSession session, string scenePath, ErrorLog errors)

@@ -16,8 +16,8 @@ internal static class AnimationEvents
     private static readonly ConcurrentDictionary<(string Controller, string Operation), bool> Warned = new();
     private static readonly MethodInfo Wrap = typeof(AnimationEvents).GetMethod(nameof(MakeCaller), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    /// <summary>Calls <paramref name="operation"/> on every component of <paramref name="obj"/> that has it; false when none had.</summary>
-    public static bool Dispatch(SceneObject obj, string operation, string controllerName)
+    /// <summary>Calls <paramref name="operation"/> on every component of <paramref name="obj"/> that has it.</summary>
+    public static void Dispatch(SceneObject obj, string operation, string controllerName)
     {
         var found = false;
         var components = obj.Components;
@@ -33,7 +33,6 @@ internal static class AnimationEvents
         }
         if (!found && Warned.TryAdd((controllerName, operation), true))
             Log.Warning($"Animation event '{operation}' of controller '{controllerName}' found no component with such an operation on {obj}.");
-        return found;
     }
 
     internal static Action<object>? Receiver(Type type, string operation) =>

@@ -16,17 +16,6 @@ public sealed class AnimationSystem : IFrameSystem
 
     public int Order => -50;
 
-    /// <summary>Animators being advanced.</summary>
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var a in animators) if (a is not null) n++;
-            return n;
-        }
-    }
-
     internal void Add(Animator animator)
     {
         if (animator.SystemIndex >= 0) return;

@@ -147,12 +147,14 @@ public sealed class Animator : Behaviour
         if (step > 0) stateTime += step;
         var after = stateTime / s.Length;
         if (!s.Loop && after > 1) after = 1;
-        if (s.Events.Count > 0 && (after > before || justEntered)) FireEvents(c, s, before, after);
+        // Cleared before the events run: one of them may enter a state, whose start is then due in the next update.
+        var entered = justEntered;
         justEntered = false;
+        if (s.Events.Count > 0 && (after > before || entered)) FireEvents(c, s, before, after, entered);
         if (state == s.Index && ReferenceEquals(asset, c)) TakeTransition(c);
     }
 
-    private void FireEvents(AnimatorController c, AnimatorState s, double before, double after)
+    private void FireEvents(AnimatorController c, AnimatorState s, double before, double after, bool entered)
     {
         // Loops crossed in one update are capped so a very short clip in a long frame cannot stall the frame.
         var firstLoop = (long)Math.Floor(before);
@@ -163,7 +165,7 @@ public sealed class Animator : Behaviour
             for (var i = 0; i < events.Count; i++)
             {
                 var at = loop + events[i].Time;
-                var passed = at > before || (justEntered && at == before);
+                var passed = at > before || (entered && at == before);
                 if (!passed || at > after) continue;
                 AnimationEvents.Dispatch(SceneObject, events[i].Operation, c.Name);
                 // An event may switch the state or the controller; the rest of this clip's events no longer apply.

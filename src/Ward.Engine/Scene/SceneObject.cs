@@ -27,14 +27,17 @@ public sealed class SceneObject
         set
         {
             tag = value;
-            TagChanges++;
+            Interlocked.Increment(ref tagChanges);
         }
     }
 
     private string tag = "Untagged";
 
     /// <summary>Counts tag changes on every object, so that lookups by tag (the main camera) can be cached.</summary>
-    internal static int TagChanges { get; private set; }
+    internal static int TagChanges => Volatile.Read(ref tagChanges);
+
+    // Scenes are checked on several threads at once.
+    private static int tagChanges;
 
     /// <summary>Layer number 0–31, used by raycast masks.</summary>
     public int Layer { get; set; }

@@ -24,6 +24,18 @@ public static class GameContent
         return problems;
     }
 
+    /// <summary>
+    /// Every problem of the level catalogue at <paramref name="cataloguePath"/>, of every hospital it names and of the
+    /// content: what a start from the catalogue checks. The content is read while the hospitals are built.
+    /// </summary>
+    public static IReadOnlyList<SceneProblem> CheckCatalogue(string cataloguePath)
+    {
+        var content = Task.Run(CheckContent);
+        var problems = new List<SceneProblem>(LevelCatalogue.Check(cataloguePath));
+        problems.AddRange(content.GetAwaiter().GetResult());
+        return problems;
+    }
+
     /// <summary>The problems of "GlobalData", the language files and the animator controllers in the content folder.</summary>
     public static IReadOnlyList<SceneProblem> CheckContent()
     {

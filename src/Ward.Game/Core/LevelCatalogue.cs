@@ -84,8 +84,12 @@ public sealed class LevelCatalogue
                         $"the level table has {levels.levelItems.Length} level(s) but {FileName} has {count}: every hospital of the catalogue needs one entry per level"));
         };
         var rules = new List<SceneRule>(SceneRequirements.Rules) { levelTable };
-        foreach (var scene in catalogue.scenes.Distinct(StringComparer.Ordinal))
-            if (File.Exists(scene)) problems.AddRange(SceneLoader.Check(scene, rules).Problems);
+        // Each hospital is built on a thread of its own (the builds share only locked or concurrent type tables), so a
+        // start waits for the largest hospital rather than for all of them; the problems keep the catalogue's order.
+        var scenes = catalogue.scenes.Distinct(StringComparer.Ordinal).Where(File.Exists).ToArray();
+        var found = new IReadOnlyList<SceneProblem>[scenes.Length];
+        Parallel.For(0, scenes.Length, i => found[i] = SceneLoader.Check(scenes[i], rules).Problems);
+        foreach (var sceneProblems in found) problems.AddRange(sceneProblems);
         return problems;
     }
 

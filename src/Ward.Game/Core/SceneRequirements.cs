@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Ward.Engine.Scene;
 using Ward.Engine.Scene.Files;
@@ -33,7 +34,9 @@ public static class SceneRequirements
     /// <summary>The game's checks, for <see cref="SceneLoader"/> and <see cref="SceneCatalog.Rules"/>.</summary>
     public static readonly IReadOnlyList<SceneRule> Rules = [Check, RoomRules.Check, LevelRules.Check, SceneTextRules.Check];
 
-    private static readonly NullabilityInfoContext Nullability = new();
+    // Per field, whether it is declared non-nullable. The framework's nullability reader keeps a cache that is not safe
+    // for several threads, and the hospitals of a catalogue are checked on several at once.
+    private static readonly ConcurrentDictionary<FieldInfo, bool> NotNullable = new();
 
     /// <summary>Makes the game's component types known to scene files (once per process).</summary>
     public static void RegisterComponents() => ComponentTypes.Register(typeof(GameManager).Assembly);
@@ -135,7 +138,7 @@ public static class SceneRequirements
         foreach (var field in SceneDataMap.For(type).Fields)
         {
             if (!IsReference(field.FieldType) || field.GetValue(component) is not null) continue;
-            if (Nullability.Create(field).WriteState != NullabilityState.NotNull) continue;
+            if (!NotNullable.GetOrAdd(field, static f => new NullabilityInfoContext().Create(f).WriteState == NullabilityState.NotNull)) continue;
             problems.Add(new SceneProblem(file, Id(component), type.Name, field.Name, $"required reference '{field.Name}' is not set"));
         }
     }

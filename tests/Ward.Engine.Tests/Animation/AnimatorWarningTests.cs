@@ -66,4 +66,56 @@ public sealed class AnimatorWarningTests : IDisposable
         Assert.Equal("", c.CurrentState);
         Assert.Single(log.Warnings, m => m.Contains("'no-such'"));
     }
+
+    [Fact]
+    public void A_faulty_controller_file_logs_each_problem_with_its_file_and_plays_what_it_could_read()
+    {
+        Directory.CreateDirectory(folder.File("animators"));
+        File.WriteAllText(folder.File("animators/nurse.json"),
+            """{ "states": [ { "name": "Idle", "length": 0 }, { "name": "" } ], "defaultState": "Walk" }""");
+        File.WriteAllText(folder.File("animators/broken.json"), "{ \"states\": [");
+        Resources.Root = folder.Path;
+        AnimatorController.ClearCache();
+
+        var nurse = AnimatorController.Load("nurse");
+        Assert.Equal(("nurse", "Idle", 1f), (nurse.Name, nurse.States.Single().Name, nurse.States[0].Length));
+        Assert.Equal(0, nurse.DefaultStateIndex);
+        Assert.Equal(
+            ["animators/nurse.json: state 'Idle' needs a length above 0 seconds.", "animators/nurse.json: state 1 has no name.",
+             "animators/nurse.json: the default state 'Walk' is not one of the states."],
+            log.Errors.Where(m => m.Contains("nurse")));
+        Assert.Same(nurse, AnimatorController.Load("nurse")); // read once: logged once
+        Assert.Equal(3, log.Errors.Count(m => m.Contains("nurse")));
+
+        var broken = AnimatorController.Load("broken");
+        Assert.Equal(("broken", 0, -1), (broken.Name, broken.States.Count, broken.DefaultStateIndex));
+        Assert.Single(log.Errors, m => m.StartsWith("animators/broken.json: not valid JSON: "));
+
+        var missing = AnimatorController.Load("nobody");
+        Assert.Equal(("nobody", 0), (missing.Name, missing.States.Count));
+        Assert.Single(log.Warnings, m => m.Contains("No animator controller named 'nobody' in the content folder's animators."));
+
+        Assert.Equal("", AnimatorController.Load(null!).Name);
+
+        AnimatorController.ClearCache();
+        Assert.NotSame(nurse, AnimatorController.Load("nurse"));
+    }
+
+    [Fact]
+    public void A_copy_plays_the_controller_its_template_was_given_in_code_over_the_one_it_names()
+    {
+        var given = AnimatorController.FromJson(AnimatorTests.PatientJson, "given");
+        Animator? copy = null;
+        HeadlessHost.Create(w =>
+        {
+            var template = w.CreateTemplate("figure");
+            var animator = template.AddComponent<Animator>();
+            animator.controller = "named-but-absent";
+            animator.Controller = given;
+            copy = w.Instantiate(animator);
+        });
+        Assert.Same(given, copy!.Controller);
+        Assert.Equal("Idle", copy.CurrentState);
+        Assert.DoesNotContain(log.Warnings, m => m.Contains("named-but-absent"));
+    }
 }

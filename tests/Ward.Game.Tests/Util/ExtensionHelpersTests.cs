@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ward.Engine.Hosting;
+using Ward.Engine.Input;
 using Ward.Engine.Navigation;
 using Ward.Engine.Physics;
 using Ward.Engine.Rendering;
@@ -75,15 +76,19 @@ public sealed class ExtensionFormatTests
         Assert.True(Room.Exam.AndCheck());
         Assert.False(Room.Exam.OrCheck());
         Assert.True(Room.Exam.OrCheck(Room.Pharmacy, Room.Exam));
+        Assert.False(Room.Exam.OrCheck(Room.Pharmacy, Room.Radiology));
         Assert.False(Room.Exam.AndCheck(Room.Exam, Room.Radiology));
         Assert.True(Room.Radiology.AndCheck(Room.Radiology, Room.Radiology));
 
         var list = Enumerable.Range(0, 50).ToList();
         list.Shuffle();
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
+        Assert.NotEqual(Enumerable.Range(0, 50), list); // 50 elements left in order by chance: once in 50! shuffles
 
         var (key, value) = new Dictionary<string, int> { ["a"] = 1 }.GetPair("a");
         Assert.Equal(("a", 1), (key, value));
+        Extensions.Deconstruct(new KeyValuePair<string, int>("b", 2), out var k, out var v);
+        Assert.Equal(("b", 2), (k, v));
         Assert.True(((string?)null).IsNullOrEmpty());
         Assert.False("x".IsNullOrEmpty());
     }
@@ -159,6 +164,10 @@ public sealed class ExtensionSceneTests
         var look = child.GetLookAtRotation(child.Position + Vector3.UnitX);
         Assert.Equal(1f, Vector3.Transform(Vector3.UnitZ, look).X, 4);
 
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.Rotation = turned;
+        Assert.Equal(turned, child.GetLookAtRotation(child.Position)); // nowhere to look: it keeps its rotation
+
         child.SceneObject.Layer = 3;
         Assert.True(child.SceneObject.IsInLayerMask(1 << 3));
         Assert.False(child.SceneObject.IsInLayerMask(1 << 4));
@@ -230,6 +239,98 @@ public sealed class ExtensionSceneTests
         rect.Transform.LocalScale = new Vector3(2, 2, 2);
         rect.SetDefaultScale();
         Assert.Equal(Vector3.One, rect.Transform.LocalScale);
+        host.World.Unload();
+    }
+
+    [Fact]
+    public void A_rectangle_placed_just_after_its_anchored_position_changed_stays_where_it_was_placed()
+    {
+        UIRect rect = null!;
+        var host = TestHost.Create(w =>
+        {
+            var canvas = w.CreateObject("canvas").AddComponent<Canvas>();
+            rect = w.CreateObject("panel", canvas.Transform).AddComponent<UIRect>();
+        });
+        host.Step();
+        rect.anchoredPosition = new Vector2(500, 500);
+        rect.SetPositionOfPivot(new Vector2(10, 20));
+        host.Step();
+        Assert.Equal(new Vector3(10, 20, 0), rect.Transform.LocalPosition);
+        host.World.Unload();
+    }
+
+    /// <summary>Content at (20, 30) of its view; an item 100 × 50 at (300, −40) of the content.</summary>
+    [Theory]
+    [InlineData(true, -400f, 30f)]
+    [InlineData(false, 20f, -10f)]
+    public void Snapping_to_a_child_scrolls_the_content_along_one_axis(bool isX, float x, float y)
+    {
+        ScrollRect scroll = null!;
+        UIRect content = null!, item = null!;
+        var host = TestHost.Create(w =>
+        {
+            var canvas = w.CreateObject("canvas").AddComponent<Canvas>();
+            var view = w.CreateObject("view", canvas.Transform);
+            view.AddComponent<UIRect>().sizeDelta = new Vector2(400, 400);
+            scroll = view.AddComponent<ScrollRect>();
+            content = w.CreateObject("content", view.Transform).AddComponent<UIRect>();
+            item = w.CreateObject("item", content.Transform).AddComponent<UIRect>();
+            item.sizeDelta = new Vector2(100, 50);
+        });
+        host.Step();
+        // Moved in this very frame: the snap measures where they are now.
+        content.anchoredPosition = new Vector2(20, 30);
+        item.anchoredPosition = new Vector2(300, -40);
+        scroll.SetSnapToChild(content, item, isX);
+        Assert.Equal(x, content.anchoredPosition.X, 3);
+        Assert.Equal(y, content.anchoredPosition.Y, 3);
+        host.World.Unload();
+    }
+
+    [Fact]
+    public void Visibility_falls_back_to_the_main_camera_and_the_pointer_ray_finds_what_it_hits()
+    {
+        Camera camera = null!, back = null!;
+        MeshRenderer ahead = null!, behind = null!;
+        var host = TestHost.Create(w =>
+        {
+            camera = w.CreateObject("camera").AddComponent<Camera>();
+            camera.SceneObject.Tag = "MainCamera";
+            back = w.CreateObject("back camera").AddComponent<Camera>();
+            back.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            ahead = w.CreateObject("ahead").AddComponent<MeshRenderer>();
+            ahead.Transform.Position = new Vector3(0, 0, 10);
+            ahead.SceneObject.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+            behind = w.CreateObject("behind").AddComponent<MeshRenderer>();
+            behind.Transform.Position = new Vector3(0, 0, -10);
+            var far = w.CreateObject("far");
+            far.Transform.Position = new Vector3(250, 0, 600);
+            far.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        });
+        host.Step();
+        Assert.True(ahead.IsRendererVisible(null));
+        Assert.False(behind.IsRendererVisible(null));
+        Assert.True(behind.IsRendererVisible(back)); // a camera given is used instead of the main one
+        Assert.False(ahead.IsRendererVisible(back));
+
+        try
+        {
+            var screen = camera.WorldToScreenPoint(new Vector3(0, 0, 10));
+            InputState.SetPointer(new Vector2(screen.X, screen.Y), false);
+            Assert.Equal(9f, camera.MousePosition(~0).Z, 3);
+            Assert.Equal(Vector3.Zero, camera.MousePosition(0));
+            screen = camera.WorldToScreenPoint(new Vector3(250, 0, 600));
+            InputState.SetPointer(new Vector2(screen.X, screen.Y), false);
+            Assert.Equal(Vector3.Zero, camera.MousePosition(~0)); // beyond the ray's 500 units
+        }
+        finally { InputState.Reset(); }
+
+        host.World.Destroy(camera.SceneObject);
+        host.Step();
+        Assert.True(behind.IsRendererVisible(null)); // the first camera left is the main one now
+        host.World.Destroy(back.SceneObject);
+        host.Step();
+        Assert.False(behind.IsRendererVisible(null)); // no camera at all
         host.World.Unload();
     }
 

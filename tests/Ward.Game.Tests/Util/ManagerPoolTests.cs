@@ -41,6 +41,40 @@ public sealed class ManagerPoolTests
         host.World.Destroy(second);
         host.Step();
         Assert.NotSame(second, pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        host.World.Unload();
+    }
+
+    [Fact]
+    public void A_copy_handed_out_again_hangs_under_its_new_parent_and_a_destroyed_one_is_not_kept()
+    {
+        ManagerPool pool = null!;
+        SceneObject template = null!;
+        Transform shelf = null!, tray = null!;
+        var host = HeadlessHost.Create(w =>
+        {
+            pool = w.CreateObject("pool").AddComponent<ManagerPool>();
+            template = w.CreateObject("template");
+            shelf = w.CreateObject("shelf").Transform;
+            tray = w.CreateObject("tray").Transform;
+        });
+        try
+        {
+            host.Step();
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity, shelf);
+            Assert.Same(shelf, copy.Transform.Parent);
+            pool.Despawn(copy);
+            Assert.Same(copy, pool.Spawn(template, Vector3.One, Quaternion.Identity, tray));
+            Assert.Same(tray, copy.Transform.Parent);
+            pool.Despawn(copy);
+            Assert.Same(copy, pool.Spawn(template, Vector3.One, Quaternion.Identity));
+            Assert.Null(copy.Transform.Parent);
+
+            host.World.Destroy(copy);
+            host.Step();
+            pool.Despawn(copy);
+            Assert.Equal(0, pool.IdleCount(template));
+        }
+        finally { host.World.Unload(); }
     }
 
     [Fact]
@@ -53,8 +87,11 @@ public sealed class ManagerPoolTests
             pool = w.CreateObject("pool").AddComponent<ManagerPool>();
             stranger = w.CreateObject("stranger");
         });
+        using var log = new LogCapture();
         pool.Despawn(stranger);
         host.Step();
         Assert.False(stranger.Exists());
+        Assert.Contains("#ManagerPool: Not from the pool, destroyed: stranger", log.Infos);
+        host.World.Unload();
     }
 }

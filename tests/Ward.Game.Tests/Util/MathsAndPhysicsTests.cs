@@ -110,6 +110,10 @@ public sealed class MathsAndPhysicsTests
         Assert.Equal(Back(0.5f, 1) * 4f, EaseOutBackBlend(2f, max: 4f), 4);
         Assert.Equal(Back(0.25f, 2), EaseOutBackBlend(0.25f, outValueScale: 2), 4);
         Assert.Equal(1f, EaseOutBackBlend(1f, scale: true), 4);
+        // Past the end of the range the scaled out-back is held at its top; unscaled it runs on.
+        Assert.Equal(1f, EaseOutBackBlend(2f, scale: true));
+        Assert.True(EaseOutBackBlend(2f) > 1f);
+        Assert.Equal(2f, EaseOutBackBlend(4f, scale: true, max: 2f));
     }
 
     [Fact]
@@ -136,6 +140,25 @@ public sealed class MathsAndPhysicsTests
         Assert.DoesNotContain("a", withExclusion);
         Assert.NotEqual(withExclusion[0], withExclusion[1]);
         Assert.ThrowsAny<ArgumentOutOfRangeException>(() => GetRandomElementFromList(new List<int>()));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => GetRandomElementsFromList(new List<int>(), 1));
+        Assert.Empty(GetRandomElementsFromList(new List<int>(), 0));
+    }
+
+    [Fact]
+    public void Draws_in_a_running_world_come_from_its_generator_and_an_empty_range_gives_its_lower_end()
+    {
+        var host = Ward.Game.Tests.Fixtures.TestHost.Create(_ => { });
+        try
+        {
+            // A simulation repeats because every draw comes from the world's seeded generator.
+            host.World.Random = new Random(7);
+            var drawn = Enumerable.Range(0, 20).Select(_ => GenerateRandomInteger(0, 1000)).ToList();
+            var reference = new Random(7);
+            Assert.Equal(Enumerable.Range(0, 20).Select(_ => reference.Next(0, 1000)), drawn);
+            Assert.Equal(5, GenerateRandomInteger(5, 3));
+            Assert.Equal(5, GenerateRandomInteger(5, 5));
+        }
+        finally { host.World.Unload(); }
     }
 }
 
@@ -164,6 +187,13 @@ public sealed class BezierCurveTests
         if (expected > 0) Assert.True(points[^1].X < 1f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    public void An_interval_that_never_reaches_the_end_samples_nothing(float interval) =>
+        Assert.Empty(BezierCurve.PointList3(Line(2), interval));
+
     [Fact]
     public void The_default_interval_reaches_the_end_despite_float_error()
     {
@@ -182,6 +212,12 @@ public sealed class BezierCurveTests
         Assert.Equal(["You have used more than 16 control points. The maximum control points allowed is 16."], log.Infos);
         Assert.Equal(15f, points[^1].X, 2); // a curve of degree 15 ends on the 16th point
         Assert.Equal(7.5f, points[1].X, 2);
+
+        log.Clear();
+        var many = Line(20);
+        Assert.Equal(4, BezierCurve.PointList3(many, 4).Count); // the same cut when sampling by count
+        Assert.Equal(16, many.Count);
+        Assert.Single(log.Infos);
 
         log.Clear();
         var sixteen = Line(16);

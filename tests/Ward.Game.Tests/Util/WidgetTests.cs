@@ -15,7 +15,7 @@ public sealed class WidgetTests
 {
     private static readonly PointerEventData Pointer = new();
 
-    private static (ServicesScope Scope, World World, Ward.Engine.Hosting.HeadlessHost Host) Scene(Action<World> build, Action? device = null)
+    internal static (ServicesScope Scope, World World, Ward.Engine.Hosting.HeadlessHost Host) Scene(Action<World> build, Action? device = null)
     {
         var scope = new ServicesScope(device);
         var scene = scope.Scene((w, _) =>
@@ -26,7 +26,7 @@ public sealed class WidgetTests
         return (scope, scene.Host.World, scene.Host);
     }
 
-    private static SceneObject Control(World w, string name)
+    internal static SceneObject Control(World w, string name)
     {
         var o = w.CreateObject(name, w.Find("canvas")?.Transform);
         o.AddComponent<Image>();
@@ -113,7 +113,10 @@ public sealed class WidgetTests
     [InlineData(AdjustGridLayoutCellSize.ExpandSetting.X, false, 235f, 100f)]
     [InlineData(AdjustGridLayoutCellSize.ExpandSetting.X, true, 235f, 470f)]
     [InlineData(AdjustGridLayoutCellSize.ExpandSetting.Y, false, 100f, 185f)]
-    public void Grid_cells_fill_the_expanded_side(AdjustGridLayoutCellSize.ExpandSetting mode, bool aspect, float width, float height)
+    [InlineData(AdjustGridLayoutCellSize.ExpandSetting.Y, true, 370f, 185f)]
+    [InlineData(AdjustGridLayoutCellSize.ExpandSetting.X, false, 1000f, 100f, 1)]
+    [InlineData(AdjustGridLayoutCellSize.ExpandSetting.X, true, 100f, 100f, 0)] // no constraint: the cells stay as they are
+    public void Grid_cells_fill_the_expanded_side(AdjustGridLayoutCellSize.ExpandSetting mode, bool aspect, float width, float height, int count = 4)
     {
         GridLayoutGroup grid = null!;
         AdjustGridLayoutCellSize adjust = null!;
@@ -123,7 +126,7 @@ public sealed class WidgetTests
             o.AddComponent<UIRect>().sizeDelta = new Vector2(1000, 800);
             grid = o.AddComponent<GridLayoutGroup>();
             grid.constraint = GridConstraint.FixedColumnCount;
-            grid.constraintCount = 4;
+            grid.constraintCount = count;
             grid.spacing = new Vector2(20, 20);
             adjust = o.AddComponent<AdjustGridLayoutCellSize>();
             adjust.expandingSetting = mode;
@@ -133,7 +136,7 @@ public sealed class WidgetTests
         using (scope)
         {
             Assert.Equal(new Vector2(width, height), grid.cellSize);
-            Assert.Equal(4, adjust.maxConstraintCount);
+            Assert.Equal(count, adjust.maxConstraintCount);
         }
     }
 
@@ -185,7 +188,7 @@ public sealed class WidgetTests
     }
 
     /// <summary>A coin with a mover that flies for 0.5 s to a counter at (300, 400) of the canvas.</summary>
-    private static (ServicesScope Scope, World World, Ward.Engine.Hosting.HeadlessHost Host, UIMover Mover, UIRect Target) MoverScene(Action<UIMover> configure)
+    internal static (ServicesScope Scope, World World, Ward.Engine.Hosting.HeadlessHost Host, UIMover Mover, UIRect Target) MoverScene(Action<UIMover> configure)
     {
         UIMover mover = null!;
         UIRect target = null!;
@@ -209,21 +212,31 @@ public sealed class WidgetTests
             m.isSingleMode = false;
             m.totalObjectCount = 3;
             m.delayBetweenToMove = 0.1f;
+            (m.GetComponent<UIRect>() ?? m.SceneObject.AddComponent<UIRect>()).anchoredPosition = new Vector2(-200, -100);
         });
         using (scope)
         {
+            mover.delayBetweenToMove = 0.3f; // too late: the wait between copies was fixed when the scene started
             var start = host.Clock.Time;
             double? completedAt = null;
-            mover.Completed += () => completedAt = host.Clock.Time - start;
+            var completions = 0;
+            mover.Completed += () => { completedAt = host.Clock.Time - start; completions++; };
             var launches = new List<double>();
             var seen = 0;
             mover.Fly();
             for (var i = 0; i < 70; i++)
             {
-                var copies = world.FindAll<Image>().Count(img => img.Name == "coin" && !ReferenceEquals(img.SceneObject, mover.SceneObject));
-                if (copies > seen) { launches.Add(host.Clock.Time - start); seen = copies; }
+                var copies = world.FindAll<Image>().Where(img => img.Name == "coin" && !ReferenceEquals(img.SceneObject, mover.SceneObject)).ToList();
+                Assert.All(copies, c => Assert.Same(mover.Transform.Parent, c.Transform.Parent)); // siblings, not children
+                if (copies.Count > seen)
+                {
+                    if (seen == 0) Assert.True(Vector3.Distance(mover.Transform.Position, copies[0].Transform.Position) < 1f); // leaves from the mover's place
+                    launches.Add(host.Clock.Time - start);
+                    seen = copies.Count;
+                }
                 host.Step();
             }
+            Assert.Equal(1, completions);
             Assert.Equal(3, launches.Count);
             Assert.Equal(0.0, launches[0], 2);
             Assert.Equal(0.1, launches[1], 1);
@@ -268,6 +281,9 @@ public sealed class WidgetTests
             Assert.InRange(int.Parse(label.text[1..], System.Globalization.CultureInfo.InvariantCulture), 1, 99);
             host.RunFor(0.6);
             Assert.Equal("$100", label.text);
+            TextCountTween.CountTextInt(label, 50, 80, 0.2f);
+            host.RunFor(0.25);
+            Assert.Equal("80", label.text);
 
             TextCountTween.CountTextLong(label, 0, 9_000_000_000_000L, 0.2f);
             host.RunFor(0.25);
