@@ -228,6 +228,45 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t1" } ] }, { "name": "T", "objects": [ { "id": "t2" } ] } ] }""", "T:name", "template name 'T' is used twice")]
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "speed": 1e400 } } ] } ] }""", "a:Walker.speed", "expected a number, got 1e400")]
     [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"\\ud800\" } ] }", null, "malformed JSON at line 1, position 37: the string holds half of a surrogate pair")]
+    [InlineData("[1, 2]", null, "a scene file is one JSON object")]
+    [InlineData("""{ "format": "1" }""", "format", "format \"1\" is not supported")]
+    [InlineData("""{ "format": 1.5 }""", "format", "format 1.5 is not supported")]
+    [InlineData("""{ "format": 1, "name": 3 }""", "name", "expected a string, got 3")]
+    [InlineData("""{ "format": 1, "strings": 3 }""", "strings", "expected an object of languages, as in { \"en\": { \"key\": \"text\" } }, got 3")]
+    [InlineData("""{ "format": 1, "strings": { "en": [] } }""", "strings.en", "expected an object of keys and texts, got a list of 0")]
+    [InlineData("""{ "format": 1, "strings": { "en": { "k": 3 } } }""", "strings.en.k", "expected a text, got 3")]
+    [InlineData("""{ "format": 1, "templates": 3 }""", "templates", "expected a list of templates, got 3")]
+    [InlineData("""{ "format": 1, "templates": [ 3 ] }""", "templates[0]", "a template is an object: { \"name\": \"Name\", \"objects\": [...] }")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "", "objects": [] } ] }""", "templates[0]:name", "expected a non-empty string, got \"\"")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" } ], "colour": 1 } ] }""", "T:colour", "unknown property 'colour': a template has name and objects")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [] } ] }""", "T", "template 'T' has no objects")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" } ] } ], "objects": [ { "id": "a" }, { "id": "b", "components": [ { "type": "Walker", "fields": { "coin": { "template": "T", "component": "Walker" } } } ] } ] }""", "b:Walker.coin", "a SceneObject field takes the object itself")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" } ] } ], "objects": [ { "id": "a", "components": [ { "type": "Spawner", "fields": { "patientWalker": { "template": "T" } } } ] } ] }""", "a:Spawner.patientWalker", "template 'T' has no Walker component")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" }, { "id": "u", "parent": "a" } ] } ], "objects": [ { "id": "a" } ] }""", "u:parent", "parent 'a' is not an object of template 'T'")]
+    [InlineData("""{ "format": 1, "objects": 3 }""", "objects", "expected a list of objects, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ 3 ] }""", "objects[0]", "an object is a JSON object with at least an \"id\"")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": 3 } ] }""", "objects[0]:id", "expected a non-empty string, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "parent": 3 } ] }""", "a:parent", "expected the id of another object, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "parent": "a" } ] }""", "a:parent", "an object cannot be its own parent")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "name": 3 } ] }""", "a:name", "expected a string, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "tag": 3 } ] }""", "a:tag", "expected a string, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "layer": -1 } ] }""", "a:layer", "expected a layer number from 0 to 31, got -1")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "layer": 1.5 } ] }""", "a:layer", "expected a layer number from 0 to 31, got 1.5")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "layer": "3" } ] }""", "a:layer", "expected a layer number from 0 to 31, got \"3\"")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "active": 0 } ] }""", "a:active", "expected true or false, got 0")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "rotation": [0, 90] } ] }""", "a:rotation", "expected [x, y, z], got a list of 2")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "scale": 2 } ] }""", "a:scale", "expected [x, y, z], got 2")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": 3 } ] }""", "a:components", "expected a list of components, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ 3 ] } ] }""", "a:components[0]", "a component is an object: { \"type\": \"TypeName\", \"fields\": { ... } }")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "" } ] } ] }""", "a:components[0]", "missing \"type\": the component's type name")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": 3 } ] } ] }""", "a:components[0]", "missing \"type\": the component's type name")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "enabled": 1 } ] } ] }""", "a:Walker.enabled", "expected true or false, got 1")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": 3 } ] } ] }""", "a:Walker.fields", "expected an object of field names and values, got 3")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "colour": 3 } ] } ] }""", "a:Walker.colour", "unknown property 'colour': a component has type, enabled and fields")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Nested", "fields": { "x": 3 } } ] } ] }""", "a:Nested.x", "unknown field 'x': Nested has no scene data")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "speed": 1, "speed": 2 } } ] } ] }""", "a:Walker.speed", "'speed' is given twice")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "head": { "ref": "a", "ref": "a" } } } ] } ] }""", "a:Walker.head.ref", "'ref' is given twice")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "name": "x" } } ] } ] }""", "a:Walker.name", "unknown field 'name' of Walker: its fields are speed, mood, self, head, home, coin, path, facing, ticket")]
     public void Each_kind_of_mistake_is_reported_where_it_is(string json, string? location, string message)
     {
         var problem = Assert.Single(SceneLoader.CheckText(json, "t.json").Problems);
@@ -243,6 +282,8 @@ public sealed class SceneLoaderTests
         var problems = SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ { \"id\": \"a\\nb\", \"colour\u2028\": 1 } ] }", "t.json").Problems;
         Assert.Equal("t.json:1:a\\nb:colour\\u2028: unknown property 'colour\\u2028': an object has id, name, parent, tag, layer, active, position, rotation, scale and components",
             Assert.Single(problems).ToString());
+        var unclosed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" } }", "t.json").Problems);
+        Assert.Equal("t.json:2: malformed JSON at line 2, position 30: '}' is invalid without a matching open.", unclosed.ToString());
         var malformed = Assert.Single(SceneLoader.CheckText("{ \"format\": 1, \"objects\": [ \"" + new string('x', 500) + "\n\n", "t.json").Problems);
         Assert.DoesNotContain('\n', malformed.ToString());
         Assert.True(malformed.ToString().Length < 300, malformed.ToString());

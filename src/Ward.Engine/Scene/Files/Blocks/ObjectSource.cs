@@ -30,7 +30,9 @@ internal sealed class ObjectSource(string file, JsonLineMap lines, string path)
             if (written.TryGetValue(p, out var at)) return at;
             if (p.Length == 0) break;
         }
-        return (File, Lines.LineOf(string.IsNullOrEmpty(relative) ? Path : Path + "." + relative));
+        // The scene's own source has the empty path: its members' paths are the relative ones as they stand.
+        var full = string.IsNullOrEmpty(relative) ? Path : Path.Length == 0 ? relative : Path + "." + relative;
+        return (File, Lines.LineOf(full));
     }
 
     /// <summary>A copy for another instance of the same block: the places written so far come along.</summary>
