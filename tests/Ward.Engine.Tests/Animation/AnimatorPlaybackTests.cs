@@ -53,8 +53,10 @@ public sealed class AnimatorPlaybackTests : IDisposable
         Assert.Equal("Idle", a.CurrentState);
     }
 
-    [Fact]
-    public void A_resting_animator_sees_the_defaults_that_Rebind_restores()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // a write of the value Rebind gave: nothing new, but a write all the same
+    public void A_resting_animator_sees_the_defaults_that_Rebind_restores(bool writeAfter)
     {
         var rig = AnimatorRig.Create("""
         { "parameters": [ { "name": "Stay", "type": "bool" } ],
@@ -65,7 +67,7 @@ public sealed class AnimatorPlaybackTests : IDisposable
         rig.Host.Step(3);
         Assert.Equal("Idle", rig.Animator.CurrentState);
         rig.Animator.Rebind();
-        rig.Animator.SetBool("Stay", false); // the value Rebind gave it: nothing new to see, but still a write
+        if (writeAfter) rig.Animator.SetBool("Stay", false);
         rig.Host.Step();
         Assert.Equal("Walk", rig.Animator.CurrentState);
     }

@@ -11,7 +11,12 @@ public sealed class SchedulerTests
     private sealed class FrameMark : Behaviour
     {
         public readonly List<string> Log = [];
-        protected internal override void OnFrame() => Log.Add("frame " + World.Clock.FrameCount);
+        public Action? OnEachFrame;
+        protected internal override void OnFrame()
+        {
+            Log.Add("frame " + World.Clock.FrameCount);
+            OnEachFrame?.Invoke();
+        }
     }
 
     private static (HeadlessHost Host, FrameMark Mark) Scene()
@@ -80,6 +85,37 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void A_wait_made_in_a_frame_step_resumes_in_the_next_frame_not_in_the_same_one()
+    {
+        var resumed = new List<long>();
+        FrameMark mark = null!;
+        var host = HeadlessHost.Create(w => mark = w.CreateObject("mark").AddComponent<FrameMark>());
+        host.Step();
+        // The frame steps run before the frame's routines: a wait made there still waits for the next frame.
+        async Task Next() { await Wait.NextFrame(); resumed.Add(host.Clock.FrameCount); }
+        mark.OnEachFrame = () => { if (host.Clock.FrameCount == 3) Next().Forget(); };
+        host.Step(3);
+        Assert.Equal([4L], resumed);
+    }
+
+    [Fact]
+    public void A_continuation_that_throws_is_reported_and_the_others_due_with_it_still_resume()
+    {
+        var (host, _) = Scene();
+        using var log = new LogCapture();
+        host.World.MakeCurrent();
+        var ran = new List<string>();
+        Wait.NextFrame().GetAwaiter().UnsafeOnCompleted(() => { ran.Add("first"); throw new InvalidOperationException("broken continuation"); });
+        Wait.NextFrame().GetAwaiter().UnsafeOnCompleted(() => ran.Add("second"));
+        Wait.EndOfFrame().GetAwaiter().UnsafeOnCompleted(() => throw new InvalidOperationException("broken at the end"));
+        host.Step();
+        Assert.Equal(["first", "second"], ran);
+        Assert.Equal(2, host.World.ExceptionCount);
+        Assert.Contains(log.Errors, e => e.StartsWith("A routine threw InvalidOperationException: broken continuation", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.StartsWith("A routine threw InvalidOperationException: broken at the end", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_unloaded_world_drops_its_waiting_routines_and_takes_no_new_ones()
     {
         var (host, _) = Scene();
@@ -116,6 +152,11 @@ public sealed class SchedulerTests
         Task.FromException(new AggregateException(new InvalidOperationException("one"), new ArgumentException("two"))).Forget();
         Assert.Equal(2, host.World.ExceptionCount);
         Assert.Contains(log.Errors, e => e.StartsWith("A routine threw AggregateException", StringComparison.Ordinal));
+
+        // Two routines that failed together are reported together: neither failure is lost.
+        Task.WhenAll(Task.FromException(new InvalidOperationException("first")), Task.FromException(new ArgumentException("second"))).Forget();
+        Assert.Equal(3, host.World.ExceptionCount);
+        Assert.Contains(log.Errors, e => e.StartsWith("A routine threw AggregateException", StringComparison.Ordinal) && e.Contains("(first)", StringComparison.Ordinal) && e.Contains("(second)", StringComparison.Ordinal));
 
         // On a thread with no world running the failure still reaches the log.
         var other = new Thread(() => Task.FromException(new InvalidOperationException("no world")).Forget());

@@ -70,4 +70,57 @@ public sealed class WaitTests
         Assert.Equal(seen, ticks);
         Assert.Equal(0, host.World.ExceptionCount);
     }
+
+    // The timer fires on a pool thread and posts the resumption; the test waits for that post, not for a time.
+    private static void UntilPosted(HeadlessHost host, int expected) =>
+        Assert.True(SpinWait.SpinUntil(() => host.World.Scheduler.PendingCount >= expected, TimeSpan.FromSeconds(30)), "the wall-clock timer never fired");
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-5.0)]
+    public void A_wall_clock_wait_resumes_on_the_main_thread_in_the_frame_after_its_timer_fired(double seconds)
+    {
+        var host = HeadlessHost.Create(_ => { });
+        host.Step();
+        var main = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        long resumedIn = -1;
+        async Task Routine()
+        {
+            await Wait.WallClock(TimeSpan.FromSeconds(seconds));
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedIn = host.Clock.FrameCount;
+        }
+        host.World.MakeCurrent();
+        Routine().Forget();
+        UntilPosted(host, 1);
+        Assert.Null(resumedOn);
+        host.Step();
+        Assert.Equal(main, resumedOn);
+        Assert.Equal(2, resumedIn);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_cancelled_wall_clock_wait_ends_its_routine_quietly_and_a_long_one_keeps_waiting()
+    {
+        var host = HeadlessHost.Create(_ => { });
+        host.Step();
+        var cts = new CancellationTokenSource();
+        cts.Cancel();
+        var after = new List<string>();
+        async Task Cancelled() { await Wait.WallClock(TimeSpan.Zero, cts.Token); after.Add("cancelled"); }
+        host.World.MakeCurrent();
+        var cancelled = Cancelled();
+        cancelled.Forget();
+        var hour = Wait.WallClock(TimeSpan.FromHours(1));
+        var marker = Wait.WallClock(TimeSpan.Zero);
+        UntilPosted(host, 2);
+        host.Step();
+        Assert.True(marker.IsCompletedSuccessfully);
+        Assert.True(cancelled.IsCanceled);
+        Assert.Empty(after);
+        Assert.False(hour.IsCompleted);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
 }

@@ -29,6 +29,22 @@ public sealed class JsonRecordsTests
         public List<string> completedTutorials = [];
     }
 
+    // Declared before its base class: the base's fields still come first.
+    public sealed class Grandchild : Middle
+    {
+        public int c = 3;
+    }
+
+    public class Middle : Root
+    {
+        public int b = 2;
+    }
+
+    public class Root
+    {
+        public int a = 1;
+    }
+
     public class Base
     {
         public int first = 1;
@@ -63,6 +79,7 @@ public sealed class JsonRecordsTests
     public void Base_class_fields_come_first_and_properties_and_non_serialized_fields_are_left_out()
     {
         Assert.Equal("""{"first":1,"second":2,"third":3}""", JsonRecords.ToJson(new Derived()));
+        Assert.Equal("""{"a":1,"b":2,"c":3}""", JsonRecords.ToJson(new Grandchild()));
         var read = JsonRecords.FromJson<Derived>("""{"third":30,"first":10,"notStored":40,"Property":90,"hidden":50}""");
         Assert.Equal((10, 2, 30, 4, 9, 5), (read.first, read.second, read.third, read.notStored, read.Property, read.Hidden));
     }
@@ -122,5 +139,14 @@ public sealed class JsonRecordsTests
         Assert.False(JsonRecords.TryFromJson<Unlock>(json, out var record, out var error));
         Assert.Null(record);
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void A_sound_text_is_read_without_an_error_and_no_record_at_all_is_refused_by_name()
+    {
+        Assert.True(JsonRecords.TryFromJson<Unlock>("""{"id":4,"price":2.5}""", out var unlock, out var error));
+        Assert.Equal((4, 2.5f, ""), (unlock.id, unlock.price, error));
+        Assert.Equal("record", Assert.Throws<ArgumentNullException>(() => JsonRecords.ToJson(null!)).ParamName);
+        Assert.Equal("json", Assert.Throws<ArgumentNullException>(() => JsonRecords.FromJson<Unlock>(null!)).ParamName);
     }
 }

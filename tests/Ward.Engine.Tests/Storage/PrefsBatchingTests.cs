@@ -110,4 +110,30 @@ public sealed class PrefsBatchingTests : IDisposable
         Prefs.Save();
         Assert.Equal(close ? 1 : 0, store.Batches.Count);
     }
+
+    [Fact]
+    public void A_frame_with_only_a_reset_commits_it_and_closing_with_nothing_pending_writes_nothing()
+    {
+        var store = new MemoryPrefsBackend();
+        Prefs.Open(store);
+        Prefs.SetString("gone", "x");
+        Prefs.SetString("none", null!); // a text of none is kept as an empty text
+        Prefs.Save();
+        Assert.Equal(1, store.CommitCount);
+        Assert.Equal("", store.LoadAll()["none"].Text);
+        // A value is read by its kind: a whole number with a stray text is still no text.
+        Prefs.SetRaw("odd", new PrefValue(PrefKind.Int, 5, 0, "five"));
+        Assert.Equal("default", Prefs.GetString("odd", "default"));
+
+        Prefs.DeleteAll();
+        Prefs.CommitFrame();
+        Assert.Equal(2, store.CommitCount);
+        Assert.Empty(store.LoadAll());
+
+        var recording = new RecordingBackend();
+        Prefs.Open(recording);
+        Prefs.Close();
+        Assert.Empty(recording.Batches);
+        Assert.True(recording.Disposed);
+    }
 }

@@ -11,10 +11,19 @@ public sealed class SqliteRecoveryTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public static TheoryData<string> Damages => new()
+    /// <summary>Each damage and the reason the warning gives for it.</summary>
+    public static TheoryData<string, string> Damages => new()
     {
-        "random bytes", "damaged page", "another program's database", "newer layout",
-        "our columns without the primary key", "our columns without the kind check", "a row without a key",
+        { "random bytes", "file is not a database" },
+        { "damaged page", "(integrity check: " },
+        { "another program's database", "(layout version 0, expected 1)" },
+        { "newer layout", "(layout version 99, expected 1)" },
+        { "our columns without the primary key", "(table prefs is not laid out as expected (its key, constraints or columns differ))" },
+        { "our columns without the kind check", "(table prefs is not laid out as expected (its key, constraints or columns differ))" },
+        { "a row without a key", "(integrity check: " },
+        { "a row whose key is no text", "(1 rows of table prefs have no key or no known kind)" },
+        { "our table as a rowid table", "(the file holds table prefs, index sqlite_autoindex_prefs_1; expected the one table prefs)" },
+        { "our table and another", "(the file holds table notes, table prefs; expected the one table prefs)" },
     };
 
     // Our layout with one part missing; version 1 and the right column names, so only the whole layout tells.
@@ -23,6 +32,31 @@ public sealed class SqliteRecoveryTests : IDisposable
         ["our columns without the primary key"] = """
             CREATE TABLE prefs (key TEXT NOT NULL, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), "int" INTEGER, "float" REAL, "text" TEXT);
             INSERT INTO prefs VALUES ('money', 1, NULL, 5.0, NULL);
+            """,
+        // Our layout to the letter; a key that is a blob passes every constraint but is no key the store can read.
+        ["a row whose key is no text"] = """
+            CREATE TABLE prefs (
+                key TEXT PRIMARY KEY NOT NULL,
+                kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+                "int" INTEGER,
+                "float" REAL,
+                "text" TEXT
+            ) WITHOUT ROWID;
+            INSERT INTO prefs VALUES (X'0102', 0, 1, NULL, NULL);
+            """,
+        // Without WITHOUT ROWID the key comes with an index of its own, which has no layout text.
+        ["our table as a rowid table"] = """
+            CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), "int" INTEGER, "float" REAL, "text" TEXT);
+            """,
+        ["our table and another"] = """
+            CREATE TABLE prefs (
+                key TEXT PRIMARY KEY NOT NULL,
+                kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+                "int" INTEGER,
+                "float" REAL,
+                "text" TEXT
+            ) WITHOUT ROWID;
+            CREATE TABLE notes (body TEXT);
             """,
         ["our columns without the kind check"] = """
             CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, "int" INTEGER, "float" REAL, "text" TEXT) WITHOUT ROWID;
@@ -94,7 +128,7 @@ public sealed class SqliteRecoveryTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Damages))]
-    public void Damaged_file_is_moved_aside_unchanged_and_a_fresh_store_works(string damage)
+    public void Damaged_file_is_moved_aside_unchanged_and_a_fresh_store_works(string damage, string reason)
     {
         var path = PrefsStore.PathIn(folder.Path);
         Damage(damage, path);
@@ -106,6 +140,7 @@ public sealed class SqliteRecoveryTests : IDisposable
             // Other suites may log at the same time: count only the lines about this folder.
             var warning = Assert.Single(log.Warnings, w => w.Contains(folder.Path));
             Assert.Contains(path, warning);
+            Assert.Contains(reason, warning);
             Assert.Empty(store.LoadAll());
             store.Commit(new Dictionary<string, PrefValue?> { ["after"] = new PrefValue(PrefKind.Int, 5, 0, null) }, deleteAll: false);
         }
@@ -158,5 +193,34 @@ public sealed class SqliteRecoveryTests : IDisposable
 
         Directory.Delete(path + side);
         using (var store = PrefsStore.OpenIn(folder.Path)) Assert.Equal(3370, store.LoadAll()["money"].Float);
+    }
+
+    [Fact]
+    public void The_journal_files_of_a_store_set_aside_go_with_it_and_a_missing_folder_is_made()
+    {
+        var nested = Path.Combine(folder.Path, "new", "data");
+        var path = PrefsStore.PathIn(nested);
+        Directory.CreateDirectory(nested);
+        // Another program's database, open in that program, with its log and shared memory beside it.
+        using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using (var cmd = other.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('keep me');";
+                cmd.ExecuteNonQuery();
+            }
+            File.WriteAllText(path + "-journal", "");
+            using (new LogCapture())
+            using (PrefsStore.OpenIn(nested)) { }
+            var aside = Assert.Single(Directory.GetFiles(nested, "prefs.db.broken-*"), f => !f.EndsWith("wal", StringComparison.Ordinal) && !f.EndsWith("shm", StringComparison.Ordinal) && !f.EndsWith("journal", StringComparison.Ordinal));
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+                Assert.True(File.Exists(aside + journal), journal);
+        }
+
+        // A store in a folder that is not there yet starts the folder.
+        var fresh = Path.Combine(folder.Path, "not", "yet");
+        using (var store = PrefsStore.OpenIn(fresh)) Assert.Empty(store.LoadAll());
+        Assert.True(File.Exists(PrefsStore.PathIn(fresh)));
     }
 }

@@ -53,10 +53,17 @@ public sealed class GameContentTests : IDisposable
     [InlineData("Localization/Lang_tr.xml", "<language>\n  <entry name=\"a\">A</entry>\n  <entry name=\"b\">B</entr>\n</language>", "Localization/Lang_tr.xml: malformed XML at line 3, position 22: The 'entry' start tag on line 3 position 4 does not match the end tag of 'entr'")]
     [InlineData("Localization/Lang_en.xml", "<!DOCTYPE l [<!ENTITY x \"y\">]><language><entry name=\"a\">&x;</entry></language>", "Localization/Lang_en.xml: malformed XML: For security reasons DTD is prohibited in this XML document")]
     [InlineData("Localization/Lang_en.xml", "<language></language>", "Localization/Lang_en.xml: no entries")]
+    [InlineData("Localization/Lang_en.xml", "", "Localization/Lang_en.xml: malformed XML: Root element is missing")]
+    [InlineData("animators/broken.json", "{ \"states\": [ ", "animators/broken.json: ")]
+    [InlineData("animators/empty.json", "{}", "animators/empty.json: no states: an animator controller needs at least one state")]
     public void A_broken_file_is_one_problem_with_its_place(string file, string? text, string problem)
     {
         if (text is null) File.Delete(PathOf(file));
-        else File.WriteAllText(PathOf(file), text);
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(PathOf(file))!);
+            File.WriteAllText(PathOf(file), text);
+        }
 
         var line = Assert.Single(GameContent.CheckContent()).ToString();
         var expected = Path.Combine(content.Path, problem.Replace('/', Path.DirectorySeparatorChar));
@@ -71,6 +78,8 @@ public sealed class GameContentTests : IDisposable
     public void A_language_file_may_be_plain_text_and_the_scene_check_includes_the_contents_problems()
     {
         File.Move(PathOf("Localization/Lang_tr.xml"), PathOf("Localization/Lang_tr.txt"));
+        Assert.Empty(GameContent.CheckContent());
+        File.Move(PathOf("Localization/Lang_tr.txt"), PathOf("Localization/Lang_tr"));
         Assert.Empty(GameContent.CheckContent());
 
         File.WriteAllText(PathOf("GlobalData.json"), "[]");

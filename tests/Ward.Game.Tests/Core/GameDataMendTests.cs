@@ -120,4 +120,80 @@ public sealed class GameDataMendTests
         Assert.Equal(second, Prefs.GetString(GameData.UnreadableBackupKey + ".2"));
         Assert.True(Prefs.HasKey(GameData.UnreadableBackupKey + ".2" + StoredData.KeptAtSuffix));
     }
+
+    // A record to damage in one place: an upgrade, room 2 bought, one finished step.
+    private const string Up = "\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0,\"speedLevel\":2,\"capacityLevel\":1}]";
+    private const string Rooms = "\"roomDataProperties\":[{\"id\":2,\"isUnlocked\":true,\"isSetted\":true,\"price\":0}]";
+    private const string Steps = "\"completedTutorials\":[\"take_patient\"]";
+
+    private static string Record(string? upgrades = Up, string? rooms = Rooms, string? steps = Steps, string extra = "") =>
+        "{" + string.Join(",", new[] { upgrades, rooms, steps }.Where(m => m is not null)) + extra + "}";
+
+    private static string RoomWith(string members) => Record(rooms: "\"roomDataProperties\":[{\"id\":3," + members + "}]");
+
+    private static string UpgradeWith(string members) => Record(upgrades: "\"upgradeDataProperties\":[{\"type\":0,\"roomType\":0," + members + "}]");
+
+    /// <summary>Each damage, the record read from it (rooms; upgrades; steps) and the mends in the words the warnings use.</summary>
+    public static TheoryData<string, string, string[]> Mends => new()
+    {
+        { Record(), "2:bought/0; MedicalExamination:2/1; take_patient", [] },
+        { Record(rooms: "\"roomDataProperties\":5"), "2:bought/scene price 3:locked/scene price 4:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["\"roomDataProperties\" is a number, not a list: the scene's defaults are used"] },
+        { Record(steps: null), "2:bought/0; MedicalExamination:2/1; ",
+            ["\"completedTutorials\" is missing: the scene's defaults are used"] },
+        { Record(extra: ",\"completedTutorials\":[]"), "2:bought/0; MedicalExamination:2/1; take_patient",
+            ["\"completedTutorials\" is written 2 times: the first is used"] },
+        // Found by a name that differs only in case, even with nothing in it to show its shape.
+        { Record(rooms: "\"RoomDataProperties\":[]"), "; MedicalExamination:2/1; take_patient",
+            ["the member \"RoomDataProperties\" was read as \"roomDataProperties\""] },
+        // Found by its shape: entries with a room type are upgrades, names are finished steps.
+        { Record(upgrades: Up.Replace("\"upgradeDataProperties\"", "\"levels\""), steps: Steps.Replace("\"completedTutorials\"", "\"done\"")),
+            "2:bought/0; MedicalExamination:2/1; take_patient",
+            ["the member \"levels\" was read as \"upgradeDataProperties\"", "the member \"done\" was read as \"completedTutorials\""] },
+        // Entries of neither shape are no list of the record.
+        { Record(rooms: null, extra: ",\"notes\":[{\"text\":\"hello\"}]"), "2:bought/scene price 3:locked/scene price 4:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["the unknown member \"notes\" was dropped", "\"roomDataProperties\" is missing: the scene's defaults are used"] },
+        { Record(steps: "\"completedTutorials\":[\"take_patient\",5,true,null,[],{}]"), "2:bought/0; MedicalExamination:2/1; take_patient",
+            ["finished tutorial step 1 is a number, not a name: it was dropped", "finished tutorial step 2 is true or false, not a name: it was dropped",
+             "finished tutorial step 3 is null, not a name: it was dropped", "finished tutorial step 4 is a list, not a name: it was dropped",
+             "finished tutorial step 5 is an object, not a name: it was dropped"] },
+        { Record(rooms: "\"roomDataProperties\":[\"room 2\",{\"isUnlocked\":true}]"), "; MedicalExamination:2/1; take_patient",
+            ["room entry 0 is a text, not an entry: it was dropped", "room entry 1 has no whole-number id: it was dropped"] },
+        { RoomWith("\"isUnlocked\":true,\"isUnlocked\":false,\"isSetted\":true,\"price\":0,\"colour\":1"), "3:bought/0; MedicalExamination:2/1; take_patient",
+            ["room entry 0: isUnlocked is written twice: the first is used", "room entry 0: the unknown member \"colour\" was dropped"] },
+        { RoomWith("\"isUnlocked\":\"yes\",\"isSetted\":null,\"price\":1e400"), "3:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["room 3: isUnlocked is the text \"yes\": the scene's value (false) is used", "room 3: isSetted is null: the room sets its price again",
+             "room 3: the price is 1e400: the room's price is used"] },
+        // Texts are shown up to 24 characters.
+        { RoomWith("\"isUnlocked\":false,\"isSetted\":true,\"price\":\"abcdefghijklmnopqrstuvwx\""), "3:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["room 3: the price is the text \"abcdefghijklmnopqrstuvwx\": the room's price is used"] },
+        { RoomWith("\"isUnlocked\":false,\"isSetted\":true,\"price\":\"abcdefghijklmnopqrstuvwxyz\""), "3:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["room 3: the price is the text \"abcdefghijklmnopqrstuvwx…\": the room's price is used"] },
+        { RoomWith("\"isUnlocked\":true,\"isSetted\":[],\"price\":\"Infinity\""), "3:bought/0; MedicalExamination:2/1; take_patient",
+            ["room 3: isSetted is a list: true, as the room is bought", "room 3: the price is the text \"Infinity\": the room's price is used"] },
+        { UpgradeWith("\"speedLevel\":0,\"capacityLevel\":1e10"), "2:bought/0; MedicalExamination:1/2147483647; take_patient",
+            ["the upgrades of MedicalExamination: speedLevel 0 is below 1: level 1 is used",
+             "the upgrades of MedicalExamination: capacityLevel 10000000000 is too large: level 2147483647 is used"] },
+        { UpgradeWith("\"speedLevel\":2.5,\"capacityLevel\":{}"), "2:bought/0; MedicalExamination:2/1; take_patient",
+            ["the upgrades of MedicalExamination: speedLevel 2.5 is not whole: level 2 is used",
+             "the upgrades of MedicalExamination: capacityLevel is an object: level 1 is used"] },
+        // Bare NaN and infinities are read as those numbers, also beside texts that hold their names and escaped quotes.
+        { Record(rooms: "\"roomDataProperties\":[{\"id\":3,\"isUnlocked\":false,\"isSetted\":true,\"price\":-Infinity},{\"id\":4,\"isUnlocked\":false,\"isSetted\":true,\"price\":NaN}]",
+                steps: "\"completedTutorials\":[\"NaNny \\\"Infinity\\\" NaN\"]"),
+            "3:locked/scene price 4:locked/scene price; MedicalExamination:2/1; NaNny \"Infinity\" NaN",
+            ["a number written as a bare NaN or Infinity was read as that number",
+             "room 3: the price is the text \"-Infinity\": the room's price is used", "room 4: the price is the text \"NaN\": the room's price is used"] },
+        { RoomWith("\"isUnlocked\":false,\"isSetted\":true,\"price\":Infinity"), "3:locked/scene price; MedicalExamination:2/1; take_patient",
+            ["a number written as a bare NaN or Infinity was read as that number", "room 3: the price is the text \"Infinity\": the room's price is used"] },
+    };
+
+    [Theory, MemberData(nameof(Mends))]
+    public void Each_mend_says_what_was_wrong_and_where(string text, string read, string[] mends)
+    {
+        var found = new List<string>();
+        var data = GameDataReader.Read(text, Scene(), found);
+        Assert.NotNull(data);
+        Assert.Equal(read, $"{RoomsOf(data)}; {UpgradesOf(data)}; {string.Join(",", data.completedTutorials)}");
+        Assert.Equal(mends, found);
+    }
 }

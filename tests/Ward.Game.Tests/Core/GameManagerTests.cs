@@ -36,6 +36,28 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_record_of_a_completed_level_gives_way_to_the_new_hospitals_defaults_and_keeps_each_finished_step_once()
+    {
+        // Level 1's hospital: room 5 bought and two steps done; the shown level has moved on to 2 since.
+        Prefs.SetString(GameData.Key, """
+            {"upgradeDataProperties":[],"roomDataProperties":[{"id":5,"isUnlocked":true,"isSetted":true,"price":0}],"completedTutorials":["take_patient","goto_med_exam"]}
+            """);
+        Prefs.SetInt(GameManager.GameDataLevelKey, 1);
+        Prefs.SetInt(LevelManager.CurrentLevelForUIKey, 2);
+        var host = GameFrameScene.Create(defaults: d =>
+        {
+            d.roomDataProperties.Add(new UnlockDataProperties { id = 5, price = 300 });
+            d.completedTutorials.Add("take_patient");
+        });
+        var data = GameManager.Instance!.gameData;
+        Assert.False(data.FindUnlock(5)!.isUnlocked);
+        Assert.Equal(["take_patient", "goto_med_exam"], data.completedTutorials);
+        Assert.Equal(data.ToJson(), Prefs.GetString(GameData.Key));
+        Assert.Equal(2, Prefs.GetInt(GameManager.GameDataLevelKey));
+        host.World.Unload();
+    }
+
+    [Fact]
     public void Handlers_set_their_flags_and_events_without_other_subscribers_are_harmless()
     {
         var host = GameFrameScene.Create();

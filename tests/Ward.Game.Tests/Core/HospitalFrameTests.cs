@@ -57,4 +57,21 @@ public sealed class HospitalFrameTests : IDisposable
         Assert.Equal(levels.Select(l => 100 * l), rewards);
         Assert.Equal(rewards.Sum(), MoneyManager.Instance!.GetTotalMoney());
     }
+
+    [Fact]
+    public void A_hospital_without_a_cash_desk_says_so_when_the_desk_is_asked_for()
+    {
+        scene = HospitalScene.Load(tutorialDone: true);
+        var hospital = HospitalManager.Instance!;
+        var rooms = hospital.hospitalRooms;
+        hospital.hospitalRooms = rooms.Where(r => r.roomType != RoomTypes.CashDesk).ToList();
+        try
+        {
+            Assert.Equal("The hospital has no cash desk.", Assert.Throws<InvalidOperationException>(() => hospital.CashDesk).Message);
+        }
+        finally
+        {
+            hospital.hospitalRooms = rooms;
+        }
+    }
 }

@@ -96,18 +96,29 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "levels": [] }""", "the catalogue has no level")]
-    [InlineData("""{ "scenes": [] }""", "an object with a list \"levels\"")]
-    [InlineData("""{ "levels": [ { "scene": "" } ] }""", "level 1 needs \"scene\"")]
-    [InlineData("""{ "levels": [ { "scene": "nowhere.scene.json" } ] }""", "level 1: no scene file at")]
-    [InlineData("""{ "levels": [ { "scene": "AUTOPILOT" }, { "scene": "PLAIN" } ] }""", "the level table has 3 level(s) but catalogue.json has 2")]
-    [InlineData("""{ "levels": [ """, "malformed JSON at line 1")]
-    public void A_catalogue_that_cannot_be_played_is_refused_with_the_reason(string json, string message)
+    [InlineData("""{ "levels": [] }""", "levels", "the catalogue has no level", true)]
+    [InlineData("""{ "scenes": [] }""", "levels", "an object with a list \"levels\"", true)]
+    [InlineData("""{ "levels": [ { "scene": "" } ] }""", "levels[0]", "level 1 needs \"scene\"", true)]
+    [InlineData("""{ "levels": [ { "scene": "nowhere.scene.json" } ] }""", "levels[0].scene", "level 1: no scene file at", true)]
+    [InlineData("""{ "levels": [ { "scene": "AUTOPILOT" }, { "scene": "PLAIN" } ] }""", "managers:LevelManager.levelItems", "the level table has 3 level(s) but catalogue.json has 2", false)]
+    [InlineData("""{ "levels": [ """, null, "malformed JSON at line 1", true)]
+    public void A_catalogue_that_cannot_be_played_is_refused_with_the_reason(string json, string? where, string message, bool unreadable)
     {
         var path = Write(json.Replace("AUTOPILOT", Json(Autopilot)).Replace("PLAIN", Json(Plain)));
         var problems = LevelCatalogue.Check(path);
-        Assert.Contains(problems, p => p.Message.Contains(message, StringComparison.Ordinal));
+        var problem = problems.First(p => p.Message.Contains(message, StringComparison.Ordinal));
+        if (where is not null) Assert.Contains(":" + where + ": ", problem.ToString(), StringComparison.Ordinal);
+        // Reading it for play refuses what cannot be read; the hospitals' tables are the check's business.
+        var read = Record.Exception(() => LevelCatalogue.Read(path));
+        if (unreadable) Assert.Contains(message, Assert.IsType<Ward.Engine.Scene.Files.SceneLoadException>(read).Message, StringComparison.Ordinal);
+        else Assert.Null(read);
     }
+
+    [Theory]
+    [InlineData("/levels/hospital.scene.json", "hospital")]
+    [InlineData("/levels/CLINIC.SCENE.JSON", "CLINIC")]
+    [InlineData("/levels/ward.json", "ward")]
+    public void A_scene_is_named_after_its_file(string path, string name) => Assert.Equal(name, LevelCatalogue.NameOf(path));
 
     [Fact]
     public void A_catalogue_whose_hospitals_have_a_table_entry_per_level_passes()

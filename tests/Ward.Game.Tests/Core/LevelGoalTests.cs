@@ -93,4 +93,46 @@ public sealed class LevelGoalTests : IDisposable
         Assert.InRange(observer.LongestWithoutPayment, 10, 10.1);
         Assert.Single(observer.LevelsCompleted);
     }
+
+    [Fact]
+    public void Only_lines_of_room_types_the_hospital_has_count_each_within_its_table_and_a_room_gone_counts_no_more()
+    {
+        scene = HospitalScene.Load(tutorialDone: true, Autopilot.AutopilotTests.Scene);
+        scene.Spawner.canAutoSpawn = false;
+        var goal = scene.World.CreateObject("goal").AddComponent<LevelGoal>();
+        scene.Step();
+        Assert.Equal((2, 3, 0, 6), (goal.RoomsOpen, goal.RoomsTotal, goal.StepsDone, goal.StepsTotal));
+
+        var tables = UpgradeManager.Instance!.upgradeProperties;
+        var exam = tables.First(t => t.roomType == RoomTypes.MedicalExamination);
+        // A line for a room type the hospital has no room of, with buttons: nothing of it can be bought here.
+        tables.Add(new UpgradeProperties
+        {
+            roomType = RoomTypes.OperatingRoom,
+            capacityLevelValues = [1, 2, 3], capacityLevel = 2, capacityUiProperties = exam.capacityUiProperties,
+            speedLevelValues = [9, 6, 3], speedLevel = 3, speedUiProperties = exam.speedUiProperties,
+        });
+        // A level stored above its table counts as the top, not beyond it; a line without levels counts nothing.
+        exam.speedLevel = 9;
+        tables.First(t => t.roomType == RoomTypes.Radiology).capacityLevelValues = [];
+        goal.Recount();
+        Assert.Equal((2, 3, 1, 5), (goal.RoomsOpen, goal.RoomsTotal, goal.StepsDone, goal.StepsTotal));
+
+        scene.World.Destroy(scene.Radiology.SceneObject);
+        scene.Step();
+        goal.Recount();
+        Assert.Equal((2, 2), (goal.RoomsOpen, goal.RoomsTotal));
+    }
+
+    [Fact]
+    public void Without_a_hospital_there_is_nothing_to_do_and_without_a_game_nothing_completes()
+    {
+        var host = Ward.Engine.Hosting.HeadlessHost.Create(w => w.CreateObject("goal").AddComponent<LevelGoal>());
+        host.Step(3);
+        var goal = host.World.Objects.Single().GetComponent<LevelGoal>()!;
+        Assert.Equal((0, 1f, true), (goal.Total, goal.Fraction, goal.IsReached));
+        Assert.False(goal.CompletionStarted);
+        Assert.Equal(0, host.World.ExceptionCount);
+        host.World.Unload();
+    }
 }

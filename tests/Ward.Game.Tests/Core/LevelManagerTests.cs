@@ -112,4 +112,24 @@ public sealed class LevelManagerTests
         }
         finally { Log.RemoveSink(sink); }
     }
+
+    [Fact]
+    public void An_empty_level_table_is_said_once_and_plays_on_without_values()
+    {
+        var sink = new RecordingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var host = GameFrameScene.Create(levels: 0);
+            host.Step(2);
+            Assert.Equal(["The level table is empty: no level values to play."], sink.Messages(LogLevel.Warning));
+            Assert.Empty(LevelManager.Instance!.patients);
+            Assert.Equal(0, host.World.ExceptionCount);
+            host.World.Unload();
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
 }

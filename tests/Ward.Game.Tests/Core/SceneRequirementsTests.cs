@@ -129,6 +129,24 @@ public sealed class SceneRequirementsTests
     }
 
     [Fact]
+    public void A_view_of_engine_parts_localisers_and_widgets_is_no_level_and_needs_no_managers()
+    {
+        var view = """
+            {"format": 1, "objects": [
+              {"id": "cam", "components": [{"type": "Camera"}]},
+              {"id": "label", "components": [{"type": "Text"}, {"type": "LanguageSetterText", "fields": {"key": "no_such_text"}}]},
+              {"id": "button", "components": [{"type": "ActiveSetter"}]}
+            ]}
+            """;
+        var check = SceneRequirements.CheckText(view, File);
+        Assert.True(check.IsValid, string.Join("\n", check.Problems));
+
+        // One part of the hospital makes it a level, which then needs all that a level needs.
+        var level = view.Replace("{\"type\": \"Camera\"}", "{\"type\": \"Camera\"}, {\"type\": \"CameraManager\"}", StringComparison.Ordinal);
+        Assert.Contains("h.json:1: the scene has no GameManager: a level needs exactly one", SceneRequirements.CheckText(level, File).Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
     public void The_shipped_scene_meets_the_requirements_when_it_is_there()
     {
         var shipped = Path.Combine(Resources.Root, "scenes", "hospital.scene.json");

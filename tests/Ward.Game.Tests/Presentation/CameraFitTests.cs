@@ -1,4 +1,7 @@
+using Ward.Engine.Platform;
+using Ward.Engine.Rendering;
 using Ward.Game.Presentation;
+using Ward.Game.Tests.Fixtures;
 
 namespace Ward.Game.Tests.Presentation;
 
@@ -22,5 +25,45 @@ public sealed class CameraFitTests
         Assert.InRange(fov, expectedMin - 0.2f, expectedMax + 0.2f);
         // Never less across than the design shows, whatever the shape (narrow screens up to the widest allowed).
         if (aspect >= 4f / 3f) Assert.True(Across(fov, aspect) >= Across(50f, Design) - 0.1f, $"across {Across(fov, aspect):F1}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_screen_of_no_shape_keeps_the_scenes_view(float aspect) =>
+        Assert.Equal(50f, CameraFit.FieldOfViewFor(50f, Design, aspect, 82f, 0.4f));
+
+    [Fact]
+    public void The_camera_takes_the_view_of_each_screen_it_is_on_and_a_screen_of_no_size_changes_nothing()
+    {
+        Camera camera = null!;
+        var host = TestHost.Create(w =>
+        {
+            var obj = w.CreateObject("camera");
+            camera = obj.AddComponent<Camera>();
+            camera.fieldOfView = 50f;
+            obj.AddComponent<CameraFit>();
+            w.CreateObject("no camera").AddComponent<CameraFit>(); // nothing to fit: it waits quietly
+        });
+        try
+        {
+            float After(int width, int height)
+            {
+                Screen.SetSize(width, height);
+                host.Step();
+                return camera.fieldOfView;
+            }
+            Assert.Equal(82f, After(405, 720), 2);
+            Assert.Equal(82f, After(0, 720), 2);
+            Assert.Equal(82f, After(1280, 0), 2);
+            Assert.Equal(50f, After(1280, 720), 2); // from the scene's view, not from the last one
+            Assert.Equal(0, host.World.ExceptionCount);
+        }
+        finally
+        {
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+            host.World.Unload();
+        }
     }
 }

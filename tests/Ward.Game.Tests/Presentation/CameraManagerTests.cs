@@ -122,4 +122,38 @@ public sealed class CameraManagerTests
         Assert.False(cams.IsCameraShaking);
         Assert.Equal(0, Ward.Engine.Tweening.Tweens.Kill(cams.Transform));
     }
+
+    [Fact]
+    public void A_camera_without_a_game_manager_starts_and_stops_quietly_in_its_standard_mode()
+    {
+        CameraManager cams = null!;
+        var host = TestHost.Create(w =>
+        {
+            var obj = w.CreateObject("camera");
+            obj.AddComponent<Ward.Engine.Rendering.Camera>();
+            cams = obj.AddComponent<CameraManager>();
+            cams.camSettings = [new CamSettings { camType = CamTypes.Standart, smoothSpeed = 4 }];
+        });
+        try
+        {
+            host.Step();
+            Assert.Equal((CamTypes.Standart, 4f), (cams.CurrentCam!.camType, cams.SmoothSpeed));
+            cams.Enabled = false;
+            Assert.Equal(0, host.World.ExceptionCount);
+        }
+        finally
+        {
+            host.World.Unload();
+        }
+    }
+
+    [Fact]
+    public void A_camera_disabled_after_the_game_manager_went_stops_quietly()
+    {
+        using var scene = Later();
+        scene.World.Destroy(scene.Game.SceneObject);
+        scene.Driver.Step();
+        scene.Cameras.Enabled = false;
+        Assert.Equal(0, scene.World.ExceptionCount);
+    }
 }

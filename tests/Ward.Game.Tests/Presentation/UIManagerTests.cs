@@ -63,6 +63,12 @@ public sealed class UIManagerTests
         scene.Game.StartLevelFail();
         scene.Driver.Run(2);
         Assert.Equal(enabled, scene.UI.LevelFailPanel!.ActiveSelf);
+        Assert.Equal(enabled ? null : Ward.Game.Core.CamTypes.Standart, scene.Cameras.CurrentCam?.camType);
+
+        scene.Game.StartLevelComplete(0);
+        scene.Driver.Run(2);
+        Assert.Equal(enabled, scene.UI.LevelCompletePanel!.ActiveSelf);
+        Assert.Equal(enabled ? Ward.Game.Core.CamTypes.LevelComplete : Ward.Game.Core.CamTypes.Standart, scene.Cameras.CurrentCam?.camType);
     }
 
     [Fact]
@@ -120,5 +126,46 @@ public sealed class UIManagerTests
         Assert.False(scene.UpgradePanel.ActiveSelf);
         Assert.True(scene.UI.LevelCompletePanel.ActiveSelf);
         Assert.Equal("+$100", text.text);
+    }
+
+    [Fact]
+    public void The_reward_text_shows_a_reward_only_and_without_a_text_or_a_level_table_it_shows_nothing()
+    {
+        Ward.Engine.Storage.Prefs.UseMemory();
+        var host = Ward.Game.Tests.Core.GameFrameScene.Create();
+        try
+        {
+            host.Step();
+            var shown = host.World.CreateObject("reward");
+            var text = shown.AddComponent<Ward.Engine.UI.Text>();
+            var reward = shown.AddComponent<Ward.Game.Presentation.LevelRewardText>();
+            Assert.Equal("+$100", text.text);
+            Ward.Game.Core.LevelManager.Instance!.moneyToAdd = 0;
+            reward.Refresh();
+            Assert.Equal("", text.text);
+            host.World.CreateObject("no text").AddComponent<Ward.Game.Presentation.LevelRewardText>().Refresh();
+            Assert.Equal(0, host.World.ExceptionCount);
+        }
+        finally
+        {
+            host.World.Unload();
+        }
+
+        var bare = Ward.Game.Tests.Fixtures.TestHost.Create(w =>
+        {
+            var obj = w.CreateObject("reward");
+            obj.AddComponent<Ward.Engine.UI.Text>().text = "old";
+            obj.AddComponent<Ward.Game.Presentation.LevelRewardText>();
+        });
+        try
+        {
+            bare.Step();
+            Assert.Equal("", bare.World.Objects.Single().GetComponent<Ward.Engine.UI.Text>()!.text);
+            Assert.Equal(0, bare.World.ExceptionCount);
+        }
+        finally
+        {
+            bare.World.Unload();
+        }
     }
 }

@@ -41,4 +41,19 @@ public sealed class GlobalSettingsAssetTests
         Assert.Equal(warning is null ? [] : [$"{GlobalSettingsAsset.ResourceName} {warning}; using defaults."], scope.Log.Warnings);
         if (file is not null) Assert.DoesNotContain(scope.Log.Lines, l => l.Message.Contains("zeta", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_gives_the_defaults_and_says_why()
+    {
+        using var scope = new ServicesScope();
+        using var content = new TempFolder();
+        Resources.Root = content.Path;
+        // A link whose target is gone: the name is there, reading it fails.
+        File.CreateSymbolicLink(Path.Combine(content.Path, GlobalSettingsAsset.ResourceName + ".json"), Path.Combine(content.Path, "gone.json"));
+
+        var asset = GlobalSettingsAsset.Load();
+
+        Assert.Equal("qorv", asset.securePrefPassword);
+        Assert.Equal([$"{GlobalSettingsAsset.ResourceName} could not be read (FileNotFoundException); using defaults."], scope.Log.Warnings);
+    }
 }

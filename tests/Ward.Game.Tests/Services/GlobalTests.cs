@@ -20,6 +20,20 @@ public sealed class GlobalTests
     }
 
     [Fact]
+    public void The_build_time_values_start_as_shipped()
+    {
+        using var scope = new ServicesScope();
+        Assert.Equal(("android", "", 8), (Global.platform, Global.rcCrossPromote, Global.rcHardcodeWait));
+        Assert.Equal((false, false), (Global.lowerResolutionOnLowMemoryDevice, Global.lowerQualityOnLowMemory));
+        Assert.Equal(["en", "tr"], Global.languages);
+        Assert.Equal(2, Global.netCheckURLs.Length);
+        Assert.All(Global.netCheckURLs, url => Assert.True(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https", url));
+        Assert.Equal((3, 40f, 0), (Global.adPerGame, Global.minInterstitialAdSeconds, Global.gameCount));
+        Assert.Equal(scope.Clock.GetLocalNow().DateTime, Global.lastInterstitialShownDate);
+        Assert.Equal((0.47f, 0.85f), (Global.overYResolutionIncreaseRatio, Global.popScaleDown));
+    }
+
+    [Fact]
     public void The_ad_test_devices_are_seven_hexadecimal_identifiers_one_of_them_thirty_digits_long()
     {
         using var scope = new ServicesScope();
@@ -73,6 +87,8 @@ public sealed class GlobalTests
         using var scope = new ServicesScope(() => DeviceInfo.SystemMemoryMB = memory);
         Assert.Equal(low, Global.isLowMemoryDevice);
         Assert.Contains("Device Memory: " + memory, scope.Tagged("UtilScript"));
+        // As shipped the resolution is never shrunk: a low-memory device keeps its screen and gets quality 1.
+        Assert.Equal((1280, 720, 1280, 720, 1), (Global.screenWidth, Global.screenHeight, Screen.Width, Screen.Height, AppSettings.QualityLevel));
     }
 
     [Fact]
@@ -110,6 +126,8 @@ public sealed class GlobalTests
     [InlineData(1200, 1920, 400f, false, false)]   // 5.7 inches: a phone
     [InlineData(1536, 2048, 0f, false, true)]      // density unknown: an endless diagonal, so the side ratio decides
     [InlineData(1080, 2400, 0f, true, false)]      // density unknown, integer ratio 2
+    [InlineData(470, 1000, 96f, false, false)]     // exactly the tall-phone ratio is not below it
+    [InlineData(0, 1000, 96f, true, false)]        // no width: no side ratio to take
     public void Tall_phones_and_tablets_are_told_apart(int width, int height, float dpi, bool tallPhone, bool tablet)
     {
         using var scope = new ServicesScope(() =>

@@ -37,6 +37,7 @@ public sealed class LanguageTests : IDisposable
             """);
         Write("Localization/Lang_tr.xml", """<root><entry name="hello">Merhaba</entry></root>""");
         Write("Localization/evil.xml", """<root><entry name="hello">Reached outside</entry></root>""");
+        Write("Localization/Lang_.xml", """<root><entry name="hello">No code at all</entry></root>""");
         File.WriteAllBytes(Path.Combine(content.Path, "Localization/Assets/tr/flag.png"), TinyPng.Solid(4, 2, 200, 10, 10));
         Resources.Root = content.Path;
     }
@@ -114,12 +115,150 @@ public sealed class LanguageTests : IDisposable
     [InlineData("en/../evil")]
     [InlineData("..")]
     [InlineData("")]
-    public void Missing_files_and_codes_that_are_not_plain_give_an_empty_table(string code)
+    [InlineData(null)]
+    public void Missing_files_and_codes_that_are_not_plain_give_an_empty_table_quietly(string? code)
     {
-        Language.SwitchLanguage(code);
+        scope.Log.Clear();
+        Language.SwitchLanguage(code!);
         Assert.Empty(Language.currentEntrySheets);
         Assert.Equal("!!!hello!!!", Language.Get("hello"));
-        Assert.Equal(code.ToLowerInvariant(), Global.language);
+        Assert.Equal((code ?? "").ToLowerInvariant(), Global.language);
+        Assert.Equal((code ?? "").ToLowerInvariant(), Language.currentLanguage);
+        Assert.Empty(scope.Log.Warnings);
+    }
+
+    // A language file may be XML, text or have no extension; a code is looked up up to sixteen characters.
+    [Theory]
+    [InlineData("Lang_aa.txt", "aa", "Text")]
+    [InlineData("Lang_bb", "bb", "Text")]
+    [InlineData("Lang_abcdefghijklmnop.xml", "abcdefghijklmnop", "Text")]
+    [InlineData("Lang_abcdefghijklmnopq.xml", "abcdefghijklmnopq", "!!!hello!!!")]
+    public void Language_files_are_found_by_code(string file, string code, string hello)
+    {
+        Write("Localization/" + file, """<root><entry name="hello">Text</entry></root>""");
+        Language.SwitchLanguage(code);
+        Assert.Equal(hello, Language.Get("hello"));
+    }
+
+    [Fact]
+    public void An_empty_language_file_is_an_empty_table_without_a_warning()
+    {
+        Write("Localization/Lang_em.xml", "");
+        scope.Log.Clear();
+        Language.SwitchLanguage("em");
+        Assert.Empty(Language.currentEntrySheets);
+        Assert.Empty(scope.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_file_beyond_sixteen_million_characters_is_cut_off_at_the_limit()
+    {
+        var padding = new string(' ', 16 * 1024 * 1024);
+        Write("Localization/Lang_big.xml", "<root><entry name=\"first\">First</entry>" + padding + "<entry name=\"late\">Late</entry></root>");
+        scope.Log.Clear();
+        Language.SwitchLanguage("big");
+        Assert.Equal(("First", "!!!late!!!"), (Language.Get("first"), Language.Get("late")));
+        Assert.Single(scope.Log.Warnings);
+    }
+
+    [Fact]
+    public void The_same_scene_texts_again_or_none_after_none_switch_nothing()
+    {
+        Language.SwitchLanguage("en");
+        scope.Scene();
+        var strings = new Dictionary<string, IReadOnlyDictionary<string, string>> { ["en"] = new Dictionary<string, string> { ["clinic"] = "Riverside" } };
+        Language.UseSceneStrings(strings);
+        Assert.Equal("Riverside", Language.Get("clinic"));
+        scope.Log.Clear();
+        Language.UseSceneStrings(strings);
+        Assert.Empty(scope.Tagged(Maintainer.logTag));
+
+        Language.UseSceneStrings(new Dictionary<string, IReadOnlyDictionary<string, string>>());
+        Assert.Equal(["Language Changed To: en"], scope.Tagged(Maintainer.logTag));
+        Assert.Equal("!!!clinic!!!", Language.Get("clinic"));
+        Language.UseSceneStrings(new Dictionary<string, IReadOnlyDictionary<string, string>>());
+        Assert.Single(scope.Tagged(Maintainer.logTag));
+    }
+
+    [Fact]
+    public void Pictures_are_looked_up_only_for_a_key_and_a_plain_code()
+    {
+        Language.SwitchLanguage("tr");
+        Assert.NotNull(Language.GetAsset("flag"));
+        Assert.Null(Language.GetAsset(""));
+        Language.SwitchLanguage("tr/../tr");
+        Assert.Null(Language.GetAsset("flag"));
+    }
+
+    [Fact]
+    public void Localisers_without_a_key_leave_their_text_and_picture_alone()
+    {
+        Language.SwitchLanguage("tr");
+        var own = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), Vector2.Zero);
+        Text text = null!;
+        Image image = null!;
+        LanguageSetterText textLocaliser = null!;
+        scope.Scene((w, _) =>
+        {
+            var t = w.CreateObject("label");
+            text = t.AddComponent<Text>();
+            text.text = "Designer's text";
+            textLocaliser = t.AddComponent<LanguageSetterText>();
+            var i = w.CreateObject("picture");
+            image = i.AddComponent<Image>();
+            image.picture = own;
+            i.AddComponent<LanguageSetterImage>();
+        });
+        Language.SwitchLanguage("en");
+        Assert.Equal("Designer's text", text.text);
+        Assert.Same(own, image.picture);
+        Assert.Same(text, textLocaliser.text); // found at creation all the same
+    }
+
+    [Fact]
+    public void A_text_localiser_finds_a_text_added_after_it()
+    {
+        Language.SwitchLanguage("en");
+        LanguageSetterText keyed = null!, plain = null!;
+        var scene = scope.Scene((w, _) =>
+        {
+            keyed = w.CreateObject("keyed").AddComponent<LanguageSetterText>();
+            plain = w.CreateObject("plain").AddComponent<LanguageSetterText>();
+        });
+        var keyedText = keyed.SceneObject.AddComponent<Text>();
+        var plainText = plain.SceneObject.AddComponent<Text>();
+        keyed.SetKey("hello");
+        plain.SetText("Score: 5");
+        Assert.Equal(("Hello", "Score: 5"), (keyedText.text, plainText.text));
+    }
+
+    [Fact]
+    public void A_switch_refreshes_inactive_pictures_and_listeners_too()
+    {
+        Language.SwitchLanguage("en");
+        LanguageSetterImage picture = null!;
+        CountingListener listener = null!;
+        scope.Scene((w, _) =>
+        {
+            var p = w.CreateObject("picture");
+            p.AddComponent<Image>();
+            picture = p.AddComponent<LanguageSetterImage>();
+            picture.key = "flag";
+            var l = w.CreateObject("listener");
+            listener = l.AddComponent<CountingListener>();
+        });
+        picture.SceneObject.SetActive(false);
+        listener.SceneObject.SetActive(false);
+        Language.SwitchLanguage("tr");
+        Assert.NotNull(picture.sp);
+        Assert.Equal(1, listener.Calls);
+    }
+
+    private sealed class CountingListener : Engine.Scene.Behaviour, ILanguageListener
+    {
+        public int Calls { get; private set; }
+
+        public void OnLanguageChanged() => Calls++;
     }
 
     [Fact]

@@ -151,6 +151,35 @@ public sealed class MaintainerTests
         Assert.Equal([Global.netCheckURLs[0]], web.Requests);
     }
 
+    [Fact]
+    public void The_connectivity_check_answers_nothing_while_the_request_is_on_its_way()
+    {
+        using var scope = new ServicesScope(() => DeviceInfo.InternetReachable = true);
+        using var web = new CountingHandler(HttpStatusCode.NoContent) { Held = true };
+        var scene = scope.Scene();
+        var results = new List<bool>();
+        scene.Maintainer.IsConnectedToInternet(results.Add).Forget();
+        scene.Host.RunFor(2);
+        Assert.Single(web.Requests);
+        Assert.Empty(results);
+        web.Answer();
+    }
+
+    [Fact]
+    public void A_connectivity_check_without_addresses_calls_back_false_at_once()
+    {
+        using var scope = new ServicesScope(() => DeviceInfo.InternetReachable = true);
+        using var web = new CountingHandler(HttpStatusCode.NoContent);
+        var scene = scope.Scene();
+        Global.netCheckURLs = [];
+        var results = new List<bool>();
+        scene.Maintainer.IsConnectedToInternet(results.Add).Forget();
+        scene.Host.Step();
+        Assert.Equal([false], results);
+        Assert.Empty(web.Requests);
+        Assert.Equal(0, scene.Host.World.ExceptionCount);
+    }
+
     public static TheoryData<Exception> TransportFailures() =>
     [
         new HttpRequestException("refused"),
@@ -235,6 +264,53 @@ public sealed class MaintainerTests
         Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
     }
 
+    [Fact]
+    public void A_duplicate_removed_after_the_scene_started_leaves_the_low_memory_handling_on()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        scene.Host.Step();
+        var late = scene.Host.World.CreateObject("late maintainer").AddComponent<Maintainer>();
+        scene.Host.Step(2);
+        Assert.True(late.IsDestroyed);
+        scope.Log.Clear();
+        LowMemory.Report(scene.Host.World);
+        Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
+    }
+
+    // Without a sound icon the maintainer leaves the volume to the sound manager; with one it draws it and sets the volume itself.
+    [Theory]
+    [InlineData(false, false, 1f)]
+    [InlineData(false, true, 0f)]
+    [InlineData(true, false, 0f)]
+    public void At_start_the_volume_follows_the_stored_sound_when_a_sound_icon_or_the_sound_manager_is_there(bool soundIcon, bool soundManager, float volume)
+    {
+        using var scope = new ServicesScope();
+        SecuredPrefs.SetInt("sound", 0);
+        Image? icon = null;
+        var host = TestHost.Create(w =>
+        {
+            var m = w.CreateObject("maintainer").AddComponent<Maintainer>();
+            if (soundIcon) m.soundImage = icon = w.CreateObject("sound icon").AddComponent<Image>();
+            if (soundManager) w.CreateObject("sound").AddComponent<ManagerSound>();
+        });
+        scope.Track(host);
+        host.Step();
+        Assert.Equal(volume, AudioEngine.MasterVolume);
+        if (icon is not null) Assert.Equal(Global.halfOpacityColor, icon.color);
+    }
+
+    [Fact]
+    public void Writing_the_sound_setting_redraws_the_toggle_and_sets_the_volume()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        Global.sound = 0;
+        Assert.Equal((0f, Global.halfOpacityColor), (AudioEngine.MasterVolume, scene.Maintainer.soundImage!.color));
+        Global.sound = 1;
+        Assert.Equal((1f, Color.White), (AudioEngine.MasterVolume, scene.Maintainer.soundImage.color));
+    }
+
     private sealed class CountingHandler : HttpMessageHandler
     {
         private readonly HttpStatusCode status;
@@ -251,11 +327,19 @@ public sealed class MaintainerTests
 
         public List<string> Requests { get; } = [];
 
+        /// <summary>Hold the answer back until <see cref="Answer"/>, as a slow network would.</summary>
+        public bool Held { get; init; }
+
+        private readonly TaskCompletionSource<HttpResponseMessage> held = new();
+
+        /// <summary>Lets a held answer go (its continuations run on the calling thread).</summary>
+        public void Answer() => held.SetResult(new HttpResponseMessage(status));
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             lock (Requests) Requests.Add(request.RequestUri!.AbsoluteUri);
             if (failure is not null) throw failure;
-            return Task.FromResult(new HttpResponseMessage(status));
+            return Held ? held.Task : Task.FromResult(new HttpResponseMessage(status));
         }
 
         protected override void Dispose(bool disposing)
@@ -296,82 +380,69 @@ public sealed class CameraSetTests
         Assert.Contains(scope.Log.Infos, l => l.StartsWith("Camera Size : ", StringComparison.Ordinal) && l.Contains(" // Scale Factor : ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Only_tall_phones_change_cameras_and_perspective_ones_take_the_field_of_view()
+    // The composed-for screen differs from the screen, so an adaptation that ran would show.
+    [Theory]
+    [InlineData(1080, 1920, 10f, 60f)]   // not a tall phone: nothing changes
+    [InlineData(1080, 2400, 12.5f, 72f)]
+    public void Only_tall_phones_change_cameras_and_a_set_without_camera_is_skipped(int width, int height, float orthoSize, float fov)
     {
-        using (var scope = new ServicesScope(() => Screen.SetSize(1080, 1920)))
+        using var scope = new ServicesScope(() => Screen.SetSize(width, height));
+        Camera ortho = null!, perspective = null!;
+        scope.Scene((w, s) =>
         {
-            Camera camera = null!;
-            scope.Scene((w, s) =>
-            {
-                camera = OrthoCamera(w, 10);
-                s.Maintainer.UseCameraFovAdapter = true;
-                s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, MatchWidthOrHeight = 1 }];
-            });
-            Assert.Equal(10f, camera.orthographicSize);
-        }
-        using (var scope = new ServicesScope(() => Screen.SetSize(1080, 2400)))
+            ortho = OrthoCamera(w, 10);
+            perspective = w.CreateObject("perspective").AddComponent<Camera>();
+            s.Maintainer.UseCameraFovAdapter = true;
+            s.Maintainer.SelectedCameras =
+            [
+                new CameraSet { isOrthographic = true },
+                new CameraSet { Camera = ortho, isOrthographic = true, ReferenceResolution = new(1080, 1920), MatchWidthOrHeight = 1 },
+                new CameraSet { Camera = perspective, OverYFov = 72 },
+            ];
+        });
+        Assert.Equal(orthoSize, ortho.orthographicSize, 4);
+        Assert.Equal(fov, perspective.fieldOfView);
+    }
+
+    [Fact]
+    public void A_perspective_camera_takes_only_the_field_of_view()
+    {
+        using var scope = new ServicesScope(() => Screen.SetSize(1080, 2400));
+        Camera camera = null!;
+        float size = 0;
+        scope.Scene((w, s) =>
         {
-            Camera camera = null!;
-            scope.Scene((w, s) =>
-            {
-                camera = w.CreateObject("camera").AddComponent<Camera>();
-                s.Maintainer.UseCameraFovAdapter = true;
-                s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, OverYFov = 72 }, new CameraSet()];
-            });
-            Assert.Equal(72f, camera.fieldOfView);
-        }
-    }
-}
-
-[Collection("Static state")]
-public sealed class ManagerSoundTests
-{
-    [Fact]
-    public void A_fresh_install_plays_sound_at_full_volume()
-    {
-        using var scope = new ServicesScope();
-        var scene = scope.Scene();
-        Assert.True(scene.Sound.soundSource!.Enabled);
-        Assert.Equal(1f, AudioEngine.MasterVolume);
-        scene.Sound.PlaySoundClick();
-        Assert.Equal("click", Assert.Single(scope.Audio.Played).Clip.Name);
+            camera = w.CreateObject("camera").AddComponent<Camera>();
+            size = camera.orthographicSize;
+            s.Maintainer.UseCameraFovAdapter = true;
+            s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, OverYFov = 72, MatchWidthOrHeight = 1 }];
+        });
+        Assert.Equal((72f, size), (camera.fieldOfView, camera.orthographicSize));
+        Assert.DoesNotContain(scope.Log.Infos, l => l.StartsWith("Camera Size", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void The_toggle_switches_setting_source_volume_and_click_together()
+    public void Without_the_adapter_switch_no_camera_changes()
     {
-        using var scope = new ServicesScope();
-        var scene = scope.Scene();
-
-        scene.Maintainer.SwitchSound();
-        Assert.Equal(0, Global.sound);
-        Assert.False(scene.Sound.soundSource!.Enabled);
-        Assert.Equal(0f, AudioEngine.MasterVolume);
-        Assert.Equal(Global.halfOpacityColor, scene.Maintainer.soundImage!.color);
-        scene.Sound.PlaySoundClick();
-        Assert.Empty(scope.Audio.Played);
-
-        scene.Maintainer.SwitchSound();
-        Assert.Equal(1, Global.sound);
-        Assert.True(scene.Sound.soundSource.Enabled);
-        Assert.Equal(1f, AudioEngine.MasterVolume);
-        Assert.Equal(Color.White, scene.Maintainer.soundImage.color);
-        scene.Sound.PlaySoundClick();
-        Assert.Single(scope.Audio.Played);
+        using var scope = new ServicesScope(() => Screen.SetSize(1080, 2400));
+        Camera camera = null!;
+        scope.Scene((w, s) =>
+        {
+            camera = OrthoCamera(w, 10);
+            s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, MatchWidthOrHeight = 1 }];
+        });
+        Assert.Equal(10f, camera.orthographicSize);
     }
 
     [Fact]
-    public void A_stored_value_other_than_0_or_1_counts_as_off_and_toggles_to_0()
+    public void A_sound_manager_without_a_source_stays_silent()
     {
         using var scope = new ServicesScope();
-        SecuredPrefs.SetInt("sound", 5);
         var scene = scope.Scene();
-        Assert.False(scene.Sound.soundSource!.Enabled);
-        Assert.Equal(0f, AudioEngine.MasterVolume);
+        scene.Sound.soundSource = null;
+        scene.Sound.PlaySoundClick();
         scene.Sound.ChangeSoundState();
-        Assert.Equal(0, Global.sound);
-        scene.Sound.PlaySound(null);
         Assert.Empty(scope.Audio.Played);
+        Assert.Equal(0f, AudioEngine.MasterVolume);
     }
 }

@@ -102,4 +102,16 @@ public sealed class ManagerAdsTests
             ["LoadRewardBasedVideo", "RewardBasedVideoRewarded, Source: x", "LoadRewardBasedVideo", "BannerDestroy", "BannerVisibility. willOpen?: False", "LoadInterstitial"],
             scope.Tagged(logTag));
     }
+
+    [Fact]
+    public void A_reward_with_no_source_named_logs_an_empty_source()
+    {
+        using var scope = new ServicesScope();
+        var ads = scope.Scene().Ads;
+        ads.RequestRewardBasedVideo();
+        Assert.True(ads.hasRewardedShowWanted);
+        scope.Log.Clear();
+        ads.RewardBasedVideoRewarded();
+        Assert.Equal(["RewardBasedVideoRewarded, Source: ", "LoadRewardBasedVideo"], scope.Tagged(logTag));
+    }
 }

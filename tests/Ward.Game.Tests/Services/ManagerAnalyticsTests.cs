@@ -38,6 +38,7 @@ public sealed class ManagerAnalyticsTests
         using var scope = new ServicesScope();
         var publisher = (LoggingPublisherSdk)ReportingServices.Publisher;
         var (host, analytics) = Scene(scope);
+        Assert.Equal(1, publisher.SubscriberCount);
         publisher.MarkInitialized();
         Assert.Equal(["OnPelioInitialized"], scope.Tagged(ManagerAnalytics.logTag));
         analytics.Enabled = false;
@@ -65,6 +66,7 @@ public sealed class ManagerAnalyticsTests
         var social = (LoggingSocialSdk)ReportingServices.Social;
         Scene(scope);
         Assert.Equal(1, social.ActivationCount);
+        Assert.NotEmpty(social.AppActivatedEventName);
         Assert.Equal(["ActivateApp", "LogAppEvent: " + social.AppActivatedEventName], scope.Tagged(nameof(LoggingSocialSdk)));
         Assert.Contains("Initialize", scope.Tagged(nameof(LoggingGameAnalyticsSdk)));
     }
@@ -73,9 +75,12 @@ public sealed class ManagerAnalyticsTests
     public void A_social_SDK_that_fails_to_start_is_reported()
     {
         using var scope = new ServicesScope();
-        ReportingServices.Social = new NeverReadySocialSdk();
-        Scene(scope);
+        var social = new NeverReadySocialSdk();
+        ReportingServices.Social = social;
+        var (host, _) = Scene(scope);
         Assert.Equal(["OnInitComplete Failed"], scope.Tagged(ManagerAnalytics.logTag));
+        Assert.Equal(0, social.Calls);
+        Assert.Equal(0, host.World.ExceptionCount);
     }
 
     [Fact]
@@ -98,10 +103,11 @@ public sealed class ManagerAnalyticsTests
 
     private sealed class NeverReadySocialSdk : ISocialSdk
     {
+        public int Calls { get; private set; }
         public bool IsInitialized => false;
         public string AppActivatedEventName => "activate";
         public void Init(Action onInitComplete) => onInitComplete();
-        public void ActivateApp() => throw new InvalidOperationException("not ready");
-        public void LogAppEvent(string eventName) => throw new InvalidOperationException("not ready");
+        public void ActivateApp() => Calls++;
+        public void LogAppEvent(string eventName) => Calls++;
     }
 }

@@ -87,6 +87,7 @@ public sealed class SecuredPrefsTests : IDisposable
         SecuredPrefs.SetLong("l", long.MaxValue);
         SecuredPrefs.SetFloat("f", 0.1f);
         SecuredPrefs.SetBool("b", true);
+        SecuredPrefs.SetBool("no", false);
         SecuredPrefs.SetString("s", "Yükleniyor…");
         SecuredPrefs.SetString("e", "");
 
@@ -96,7 +97,8 @@ public sealed class SecuredPrefsTests : IDisposable
         Assert.True(SecuredPrefs.GetBool("b", false));
         Assert.Equal("Yükleniyor…", SecuredPrefs.GetString("s"));
         Assert.Equal("", SecuredPrefs.GetString("e", "fallback"));
-        Assert.Equal("True", SecuredPrefs.GetString("b"));
+        Assert.Equal(("True", "False"), (SecuredPrefs.GetString("b"), SecuredPrefs.GetString("no")));
+        Assert.False(SecuredPrefs.GetBool("no", true));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class UtilScriptTests
         Assert.Equal(0.502f, c.g, 3);
         Assert.Equal((0f, 1f), (c.b, c.a));
         Assert.Equal(new Color(0, 1, 1, 1), UtilScript.HexToColor("00ffff"));
-        Assert.Throws<FormatException>(() => UtilScript.HexToColor("F80"));
+        Assert.Equal("A colour needs six hexadecimal digits.", Assert.Throws<FormatException>(() => UtilScript.HexToColor("F80")).Message);
         Assert.Throws<FormatException>(() => UtilScript.HexToColor("GG0000"));
     }
 
@@ -68,6 +68,10 @@ public sealed class UtilScriptTests
             UtilScript.CacheDelete("a.bin");
             Assert.False(UtilScript.IsCached("a.bin"));
             UtilScript.CacheCreate("", [1]);
+            UtilScript.CacheCreate(null!, [1]);
+            UtilScript.CacheDelete(null!);
+            Assert.False(UtilScript.IsCached(null!));
+            Assert.Null(UtilScript.CacheRead(null!));
             Assert.Empty(Directory.GetFiles(UtilScript.CacheFolder));
         }
         finally { UtilScript.ResetCacheFolder(); }
@@ -95,6 +99,7 @@ public sealed class UtilScriptTests
             Assert.False(UtilScript.IsCached(name));
             Assert.Null(UtilScript.CacheRead(name));
             Assert.Equal(["outside.bin"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name makes no folder either
         }
         finally { UtilScript.ResetCacheFolder(); }
     }
@@ -148,6 +153,23 @@ public sealed class UtilScriptTests
         var host = TestHost.Create(_ => { });
         UtilScript.RestartGame();
         Assert.Equal(host.World.BuildIndex, host.World.PendingLoad);
+    }
+
+    [Fact]
+    public void The_invariant_culture_is_set_once_when_the_code_loads()
+    {
+        Assert.Same(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture chosen after start-up stays: the fix runs once per process.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            FixCultureRuntime.FixCulture();
+            Assert.Equal("1,5", 1.5.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
     private static readonly JsonData Node = JsonNodeReader.Parse("""

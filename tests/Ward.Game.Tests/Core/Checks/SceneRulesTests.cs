@@ -53,6 +53,12 @@ public sealed class SceneRulesTests
     {
         { "empty entrance queue", ["h.json:1:exam:HospitalRoom.patientEntrancePoints: the entrance queue has no places: patients wait on these to be called in"] },
         { "empty pay queue", ["h.json:1:desk:HospitalRoom.patientExitPoints: the pay queue has no places: patients wait on these to pay"] },
+        { "cash desk without desk places", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has no desk places: patients queue at the desk on these"] },
+        { "empty exit queue", ["h.json:1:exam:HospitalRoom.patientExitPoints: the exit queue has no places: treated patients wait on these to be fetched"] },
+        { "drop zone under no room", [
+            "h.json:1:exam-drop: a drop zone (tag PatientDropArea) belongs two levels below its room (room → holder → zone); this one's grandparent is no room",
+            "h.json:1:exam:HospitalRoom: no drop zone: the player leaves patients in a trigger tagged PatientDropArea two levels below the room (room → holder → zone)"] },
+        { "purchase display elsewhere", ["h.json:1:radiology:HospitalRoom.buyUI: the purchase display is 'radiology-buy', but the zone shows 'radiology-zone-buy' (the first child of its holder)"] },
         { "no queue markers", ["h.json:1:exam:HospitalRoom.waitingLines: no queue markers: a room needs at least one line, whose child k shows the queue for capacity k + 1"] },
         { "no drop zone", ["h.json:1:exam:HospitalRoom: no drop zone: the player leaves patients in a trigger tagged PatientDropArea two levels below the room (room → holder → zone)"] },
         { "drop zone a level too high", [
@@ -69,6 +75,8 @@ public sealed class SceneRulesTests
         { "itinerary not ending at the desk", ["h.json:1:managers:LevelManager.levelItems[0].patients[0].roomsToGo: an itinerary ends at the cash desk, or the patient never pays: this one ends at MedicalExamination"] },
         { "itinerary to a room type the scene lacks", ["h.json:1:managers:LevelManager.levelItems[0].patients[0].roomsToGo: no room of type OperatingRoom in the scene: a patient sent there waits for ever"] },
         { "level no price reaches", ["h.json:1:managers:UpgradeManager.upgradeProperties[1].speedUpgradePrices: speed level 2 of Radiology can never be bought: each step up needs a price, and 2 levels have 1 steps but 0 prices"] },
+        { "one price for two steps", ["h.json:1:managers:UpgradeManager.upgradeProperties[1].speedUpgradePrices: speed level 3 of Radiology can never be bought: each step up needs a price, and 3 levels have 2 steps but 1 price"] },
+        { "game data at the top of the table", [] },
         { "game data above the table", ["h.json:1:managers:GameManager.gameData.upgradeDataProperties[0].capacityLevel: the game data starts MedicalExamination at capacity level 3, but its upgrade table has 2 levels"] },
         { "tutorial step missing", ["h.json:1:managers:TutorialManager.tutorialProperties: the tutorial has no step 'show_cashdesk': the first play would stop there"] },
         { "tutorial step misnamed", [
@@ -92,6 +100,16 @@ public sealed class SceneRulesTests
         {
             case "empty entrance queue": Room(scene, "exam")["patientEntrancePoints"] = new JsonArray(); break;
             case "empty pay queue": Room(scene, "desk")["patientExitPoints"] = new JsonArray(); break;
+            case "cash desk without desk places": Room(scene, "desk")["patientEntrancePoints"] = new JsonArray(); break;
+            case "empty exit queue": Room(scene, "exam")["patientExitPoints"] = new JsonArray(); break;
+            case "drop zone under no room": Object(scene, "exam-drop-holder")["parent"] = "floor"; break;
+            case "purchase display elsewhere":
+                // A zone with both displays, but the room shows its purchase on another object.
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone", ["parent"] = "radiology", ["tag"] = "UpgradeArea" });
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone-holder", ["parent"] = "radiology-zone" });
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone-buy", ["parent"] = "radiology-zone-holder" });
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone-upgrade", ["parent"] = "radiology-zone-holder" });
+                break;
             case "no queue markers": Room(scene, "exam")["waitingLines"] = new JsonArray(); break;
             case "no drop zone": Remove(scene, "exam-drop", "exam-drop-holder"); break;
             case "drop zone a level too high": Object(scene, "exam-drop")["parent"] = "exam"; break;
@@ -111,6 +129,11 @@ public sealed class SceneRulesTests
             case "itinerary not ending at the desk": Itineraries(scene, 0)[0]!["roomsToGo"] = new JsonArray("MedicalExamination"); break;
             case "itinerary to a room type the scene lacks": Itineraries(scene, 0)[0]!["roomsToGo"] = new JsonArray("OperatingRoom", "CashDesk"); break;
             case "level no price reaches": Table(scene, "Radiology")["speedUpgradePrices"] = new JsonArray(); break;
+            case "one price for two steps":
+                Table(scene, "Radiology")["speedLevelValues"] = new JsonArray(20, 15, 10);
+                Table(scene, "Radiology")["speedUpgradePrices"] = new JsonArray(50);
+                break;
+            case "game data at the top of the table": Fields(scene, "managers", "GameManager")["gameData"]!["upgradeDataProperties"]![0]!["capacityLevel"] = 2; break;
             case "game data above the table": Fields(scene, "managers", "GameManager")["gameData"]!["upgradeDataProperties"]![0]!["capacityLevel"] = 3; break;
             case "tutorial step missing":
                 var steps = Tutorial(scene);
