@@ -8,9 +8,9 @@ public static class CommandLine
 
         Usage:
           ward [--size WxH] [--fullscreen]                 play in a window (1280x720 by default)
-          ward --screenshot FILE.png [--frames N] [--autopilot]
+          ward --screenshot FILE.png [--frames N] [--autopilot] [--patients N]
                                                            render N frames (default 120), save a PNG, exit
-          ward --bench-render [--seconds S] [--patients N]
+          ward --bench-render [--seconds S] [--patients N] [--screenshot FILE.png]
                                                            time a frame against the floor (clear + present)
           ward simulate [--minutes M] [--seed S] [--report FILE.json] [--plot FILE.png] [--fresh]
                                                            play headless at full speed with the autopilot
@@ -25,6 +25,7 @@ public static class CommandLine
           --data-dir DIR    where progress is kept (default $XDG_DATA_HOME/ward, else ~/.local/share/ward)
           --reset           start progress afresh
           --render-scale P  draw the scene at P = 100, 75 or 50 % of the window (the menu's setting)
+          --instanced       draw the scene's solid shapes as instances on the GPU, as earlier builds did
           --language L      play in L = en (English) or tr (Turkish), kept for later (the menu's setting)
           --help            this text
           --version         the version of Ward

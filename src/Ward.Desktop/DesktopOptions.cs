@@ -29,8 +29,11 @@ public sealed class DesktopOptions
     /// <summary><c>--render-scale 100|75|50</c>: the scene's render scale for this run, or null for the stored setting.</summary>
     public int? RenderScalePercent { get; private set; }
 
-    /// <summary>Patients the render benchmark stands in view (0: as the scene has them).</summary>
+    /// <summary>Patients the render benchmark (or a screenshot) stands in view (0: as the scene has them).</summary>
     public int BenchPatients { get; private set; }
+
+    /// <summary><c>--instanced</c>: draw opaque primitives as GPU instances instead of placing them on the CPU (to compare the two).</summary>
+    public bool DrawInstanced { get; private set; }
 
     /// <summary><c>--language CODE</c>: the language to play in (stored, as the menu's switch does), or null for the stored one.</summary>
     public string? Language { get; private set; }
@@ -69,6 +72,7 @@ public sealed class DesktopOptions
                     o.Frames = frames;
                     break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--instanced": o.DrawInstanced = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || s > 3600) { error = "--seconds needs a number of seconds above 0"; return null; }

@@ -129,6 +129,7 @@ internal static class WindowHost
         var saveNotice = new SaveNotice(pipeline.Fonts, session);
         pipeline.RenderScalePercent = menu.RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load();
         menu.RenderScaleChanged = percent => pipeline.RenderScalePercent = percent;
+        pipeline.DrawInstanced = options.DrawInstanced;
         var watcher = new Ward.Game.Presentation.FeedbackWatcher();
         var effects = new HudEffects(pipeline.Fonts);
         var feedback = new List<Ward.Game.Presentation.Feedback>();
@@ -142,6 +143,9 @@ internal static class WindowHost
             return 2;
         }
         session.Attach(loop);
+        // A crowd in view for a picture of it (the render benchmark stands the same one).
+        if (screenshot is not null && options.BenchPatients > 0 && !isDemo)
+            Commands.CrowdInView.Place(loop, options.BenchPatients, () => loop.Tick(1.0 / 60.0));
         // The demo floor walks its own player; a game scene is played by the autopilot through the stick and clicks.
         var pilot = options.Autopilot && !isDemo ? new Ward.Game.Autopilot.Autopilot() : null;
         IFrameClock clock = screenshot is null ? new RealClock() : new TestClock(1.0 / 60.0);

@@ -25,7 +25,7 @@ internal static class RenderBench
     private const double BlockSeconds = 0.25;
     private const int AutopilotLeadFrames = 60 * 40;
 
-    private enum Part { Tick, Scene, Interface, Present }
+    private enum Part { Tick, Scene, SceneSubmit, Interface, InterfaceSubmit, Present }
 
     public static int Run(DesktopOptions options)
     {
@@ -45,7 +45,11 @@ internal static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            using var pipeline = new RenderPipeline(Resources.Root) { RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load() };
+            using var pipeline = new RenderPipeline(Resources.Root)
+            {
+                RenderScalePercent = options.RenderScalePercent ?? RenderScale.Load(),
+                DrawInstanced = options.DrawInstanced,
+            };
             if (!GameStart.TryCreate(options, out var loop, out var isDemo, out var problem))
             {
                 Console.Error.WriteLine("ward: " + problem);
@@ -75,7 +79,7 @@ internal static class RenderBench
                 patients = CrowdInView.Place(loop, options.BenchPatients, () => loop.Tick(clock.NextFrameSeconds()));
             }
 
-            var parts = new double[4];
+            var parts = new double[6];
             var sync = GpuFinish.Load();
             var bg = RenderFrame.DefaultBackground;
             var clear = new Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
@@ -86,7 +90,8 @@ internal static class RenderBench
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
             }
-            void Whole(bool split)
+            void Whole(bool split) { string? none = null; Frame(split, null, ref none); }
+            bool Frame(bool split, string? shot, ref string? error)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 pilot?.Update();
@@ -96,20 +101,26 @@ internal static class RenderBench
                 var t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 pipeline.DrawScene();
+                var s1 = Stopwatch.GetTimestamp();
                 if (split) sync.Finish();
                 var t2 = Stopwatch.GetTimestamp();
                 pipeline.DrawInterface(presenter);
+                var s2 = Stopwatch.GetTimestamp();
                 if (split) sync.Finish();
                 var t3 = Stopwatch.GetTimestamp();
+                var saved = shot is null || ScreenshotCommand.Capture(shot, out error);
                 ScreenshotKey.Suppress();
                 Raylib.EndDrawing();
-                if (!split) return;
+                if (!split) return saved;
                 sync.Finish();
                 var t4 = Stopwatch.GetTimestamp();
                 parts[(int)Part.Tick] += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 parts[(int)Part.Scene] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                parts[(int)Part.SceneSubmit] += Stopwatch.GetElapsedTime(t1, s1).TotalMilliseconds;
                 parts[(int)Part.Interface] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                parts[(int)Part.InterfaceSubmit] += Stopwatch.GetElapsedTime(t2, s2).TotalMilliseconds;
                 parts[(int)Part.Present] += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                return saved;
             }
 
             Repeat(() => Whole(false), WarmupSeconds); // long enough for the runtime to compile the hot paths
@@ -125,6 +136,16 @@ internal static class RenderBench
                 if (sync.Available) split.Add(Repeat(() => Whole(true), BlockSeconds / 2));
             }
             if (floor.Frames == 0 || whole.Frames == 0) return 1;
+            if (options.ScreenshotPath is { } shot)
+            {
+                // One more whole frame, saved, so that the picture measured can be looked at.
+                string? error = null;
+                if (!Frame(false, shot, ref error))
+                {
+                    Console.Error.WriteLine("ward: " + error);
+                    return 1;
+                }
+            }
 
             var inv = CultureInfo.InvariantCulture;
             var size = $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}";
@@ -133,14 +154,16 @@ internal static class RenderBench
             var fps = 1000 / frameMs;
             var batch = pipeline.Frame.Batch;
             Console.WriteLine(string.Create(inv, $"floor (clear + present at {size}): {floorMs:F2} ms a frame ({1000 / floorMs:F0} fps) over {floor.Frames} frames"));
-            Console.WriteLine(string.Create(inv, $"whole frame: {frameMs:F2} ms ({fps:F1} fps) over {whole.Frames} frames, {frameMs / floorMs:F2}x the floor; {batch.Count} primitives in {batch.DrawCalls} draw calls, render scale {pipeline.RenderScalePercent} %, lighting {(pipeline.Lit ? "on" : "off (shaders did not compile)")}"));
+            Console.WriteLine(string.Create(inv, $"whole frame: {frameMs:F2} ms ({fps:F1} fps) over {whole.Frames} frames, {frameMs / floorMs:F2}x the floor; {batch.Count} primitives ({batch.BakedVertices} vertices placed on the CPU) in {batch.DrawCalls} draw calls, render scale {pipeline.RenderScalePercent} %, lighting {(pipeline.Lit ? "on" : "off (shaders did not compile)")}"));
             if (split.Frames > 0)
             {
                 var n = split.Frames;
                 Console.WriteLine(string.Create(inv, $"  parts, over {n} frames that wait for the renderer after each part ({split.Ms:F2} ms a frame):"));
                 Console.WriteLine(string.Create(inv, $"    game tick and gathering  {parts[(int)Part.Tick] / n,7:F2} ms"));
-                Console.WriteLine(string.Create(inv, $"    3D pass                  {parts[(int)Part.Scene] / n,7:F2} ms"));
-                Console.WriteLine(string.Create(inv, $"    interface                {parts[(int)Part.Interface] / n,7:F2} ms"));
+                // Software GL shades vertices and sorts triangles into tiles on the drawing thread as the calls are made,
+                // and fills the tiles on its own threads when the picture is flushed: "submitting" is the first.
+                Console.WriteLine(string.Create(inv, $"    3D pass                  {parts[(int)Part.Scene] / n,7:F2} ms (submitting {parts[(int)Part.SceneSubmit] / n:F2} ms)"));
+                Console.WriteLine(string.Create(inv, $"    interface                {parts[(int)Part.Interface] / n,7:F2} ms (submitting {parts[(int)Part.InterfaceSubmit] / n:F2} ms)"));
                 Console.WriteLine(string.Create(inv, $"    present                  {parts[(int)Part.Present] / n,7:F2} ms"));
             }
             else Console.WriteLine("  parts: not split (no way to wait for the renderer on this system)");

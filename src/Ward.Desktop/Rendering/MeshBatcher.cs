@@ -5,10 +5,11 @@ using EngineColor = Ward.Engine.Rendering.Color;
 namespace Ward.Desktop.Rendering;
 
 /// <summary>
-/// Collects the frame's primitives and draws them with one instanced call per shape (opaque ones
-/// first, then the see-through ones without depth writes). On software GL the number of draw calls,
-/// not triangles, sets the frame rate, so hundreds of walls and beds cost a handful of calls. Each
-/// instance carries its colour in the matrix row that an affine transform leaves unused.
+/// Collects the frame's primitives and draws them in a few calls: the opaque ones placed on the CPU into
+/// big meshes (<see cref="BakedMeshes"/>: one stream lit per pixel, one for flat faces lit per vertex),
+/// then the see-through ones without depth writes, one instanced call per shape. Each primitive carries
+/// its colour in the matrix row that an affine transform leaves unused. Software GL pays for every draw
+/// call and every instance, so a crowd's thousands of parts cost a handful of calls.
 /// Without the lit shaders it falls back to one call per primitive with the default shader.
 /// </summary>
 internal sealed class MeshBatcher : IDisposable
@@ -18,6 +19,12 @@ internal sealed class MeshBatcher : IDisposable
     private readonly Material instancedMaterial;
     private readonly Material flatMaterial;
     private readonly Material plainMaterial;
+    private readonly Material bakedMaterial;
+    private readonly Material flatBakedMaterial;
+    private readonly ShapeGeometry[] geometry = new ShapeGeometry[MeshLibrary.ShapeCount];
+    private readonly BakedMeshes curved = new();
+    private readonly BakedMeshes flat = new();
+    private readonly BakedMeshes ground = new();
     private readonly Matrix4x4[][] opaque = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly Matrix4x4[][] clear = new Matrix4x4[MeshLibrary.ShapeCount][];
     private readonly int[] opaqueCount = new int[MeshLibrary.ShapeCount];
@@ -33,6 +40,11 @@ internal sealed class MeshBatcher : IDisposable
         flatMaterial.Shader = shaders.FlatInstanced;
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = shaders.Plain;
+        bakedMaterial = Raylib.LoadMaterialDefault();
+        bakedMaterial.Shader = shaders.Baked;
+        flatBakedMaterial = Raylib.LoadMaterialDefault();
+        flatBakedMaterial.Shader = shaders.FlatBaked;
+        for (var i = 0; i < MeshLibrary.ShapeCount; i++) geometry[i] = ShapeGeometry.Of(meshes[(Shape)i]);
         for (var i = 0; i < MeshLibrary.ShapeCount; i++)
         {
             // Room for a busy hospital from the start, so play does not pause to grow them.
@@ -41,16 +53,28 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opaque primitives are placed on the CPU (the default); false draws them as instances, one call per shape, as
+    /// the see-through ones are (kept to compare the pictures and the costs of the two). Set between frames.
+    /// </summary>
+    public bool PlaceOnCpu { get; set; } = true;
+
     /// <summary>Primitives collected since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Draw calls the last <see cref="Draw"/> made.</summary>
+    /// <summary>Draw calls the last <see cref="DrawOpaque"/> and <see cref="DrawTransparent"/> made.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices of the opaque primitives placed on the CPU since <see cref="Clear"/>.</summary>
+    public int BakedVertices => curved.VertexCount + flat.VertexCount + ground.VertexCount;
 
     public void Clear()
     {
         Array.Clear(opaqueCount);
         Array.Clear(clearCount);
+        curved.Clear();
+        flat.Clear();
+        ground.Clear();
         Count = 0;
     }
 
@@ -61,8 +85,9 @@ internal sealed class MeshBatcher : IDisposable
         var s = (int)shape;
         var m = Space.ToRaylibModel(model);
         m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
-        if (color.a >= 0.999f) Push(ref opaque[s], ref opaqueCount[s], m);
-        else Push(ref clear[s], ref clearCount[s], m);
+        if (color.a < 0.999f) Push(ref clear[s], ref clearCount[s], m);
+        else if (!shaders.Lit || !PlaceOnCpu) Push(ref opaque[s], ref opaqueCount[s], m);
+        else (!IsFlat(shape) ? curved : IsGround(m) ? ground : flat).Add(geometry[s], m);
         Count++;
     }
 
@@ -70,6 +95,12 @@ internal sealed class MeshBatcher : IDisposable
     public void DrawOpaque()
     {
         DrawCalls = 0;
+        if (shaders.Lit)
+        {
+            DrawCalls += flat.Draw(flatBakedMaterial);
+            DrawCalls += curved.Draw(bakedMaterial);
+            DrawCalls += ground.Draw(flatBakedMaterial);
+        }
         for (var s = 0; s < MeshLibrary.ShapeCount; s++) DrawSet((Shape)s, opaque[s], opaqueCount[s], instanced: shaders.Lit);
     }
 
@@ -104,6 +135,20 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Floors and the ground: wide flat-faced pieces whose top is at floor level. They are drawn after everything else
+    /// that is solid, so the pixels hidden under furniture, walls and people fail the depth test before they are
+    /// shaded instead of being shaded twice (software GL shades each pixel on the processor).
+    /// </summary>
+    private static bool IsGround(in Matrix4x4 m)
+    {
+        // The unit shape spans ±0.5 on each axis; in raylib's layout a row holds one world axis.
+        var top = m.M24 + 0.5f * (MathF.Abs(m.M21) + MathF.Abs(m.M22) + MathF.Abs(m.M23));
+        var wide = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M13));
+        var deep = 0.5f * (MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(m.M33));
+        return top < 0.1f && wide > 1f && deep > 1f;
+    }
+
     /// <summary>Shapes whose faces are flat: one normal per face, so lighting per vertex is exact.</summary>
     private static bool IsFlat(Shape shape) => shape is Shape.Box or Shape.Plane or Shape.Quad or Shape.Ring;
 
@@ -125,6 +170,11 @@ internal sealed class MeshBatcher : IDisposable
             Raylib.MemFree(instancedMaterial.Maps);
             Raylib.MemFree(flatMaterial.Maps);
             Raylib.MemFree(plainMaterial.Maps);
+            Raylib.MemFree(bakedMaterial.Maps);
+            Raylib.MemFree(flatBakedMaterial.Maps);
         }
+        curved.Dispose();
+        flat.Dispose();
+        ground.Dispose();
     }
 }

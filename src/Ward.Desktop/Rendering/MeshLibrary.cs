@@ -6,7 +6,7 @@ namespace Ward.Desktop.Rendering;
 /// <summary>Makes the primitive meshes once (on the GPU) and frees them on close.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int ShapeCount = 11;
+    public const int ShapeCount = 13;
     private const int Slices = 12;
 
     private readonly Mesh[] meshes = new Mesh[ShapeCount];
@@ -32,6 +32,11 @@ internal sealed class MeshLibrary : IDisposable
         // every figure on one processor, so a crowd costs about as many vertices as it has figures times these.
         meshes[(int)Shape.FigureCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 2), 8);
         meshes[(int)Shape.FigureSphere] = Lathe(SphereProfile(0.5f, 0f, 3), 8);
+        // Figures under 100 pixels tall (upright; the whole floor in view at 1280×720): a limb is a few pixels wide, an eye
+        // or a hand two or three, so six or five sides draw the same outline; a figure's limbs, eyes and hands cost 170
+        // vertices instead of 350.
+        meshes[(int)Shape.CoarseCapsule] = Lathe(SphereProfile(0.5f, 0.5f, 1), 6);
+        meshes[(int)Shape.CoarseSmallSphere] = Lathe(SphereProfile(0.5f, 0f, 1), 5);
     }
 
     public Mesh this[Shape shape] => meshes[(int)shape];

@@ -23,6 +23,8 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
     private readonly PoseNames poseNames = new();
     private readonly ZoneLook zones = new();
     private readonly Dictionary<CharacterModel, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CharacterModel, float> phases = new(ReferenceEqualityComparer.Instance);
+    private int figuresSeen;
 
     /// <summary>The world drawn; the host sets it every frame (a scene load replaces it).</summary>
     public World? World { get; set; }
@@ -49,6 +51,7 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         var people = registry.Characters;
         for (var i = 0; i < people.Count; i++) AddFigure(frame, people[i]);
         if (lastPositions.Count > 2 * people.Count + 64) lastPositions.Clear();
+        if (phases.Count > 2 * people.Count + 64) phases.Clear();
 
         var effects = registry.Particles;
         for (var i = 0; i < effects.Count; i++)
@@ -89,7 +92,7 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         var animator = m.GetComponent<Animator>();
         FigureAction action;
         float time;
-        var offset = (m.SceneObject.GetHashCode() & 1023) * 0.37f; // so a crowd does not bob in step
+        var offset = Phase(m); // so a crowd does not bob in step
         if (animator is not null && animator.CurrentPose.Length > 0)
         {
             action = poseNames.Read(animator.CurrentPose);
@@ -107,9 +110,22 @@ internal sealed class RaylibRenderer(UiRenderer ui) : IScenePresenter
         var world = FigurePlacement.World(position, t.Rotation, t.LossyScale, action.Pose, frame.Camera.Forward);
         var look = Look(m);
         if (zones.IsLocked(t)) look = Dimmed(look);
-        frame.Figures.Add(frame.Batch, world, look, action, time);
+        var coarse = frame.Camera.PixelsTall(position, m.height * t.LossyScale.Y, frame.Height) < FigureRenderer.CoarseBelowPixels;
+        frame.Figures.Add(frame.Batch, world, look, action, time, coarse);
         if (action.Pose is FigurePose.Idle or FigurePose.Walk or FigurePose.Examining or FigurePose.Sitting)
             frame.Shadows.Add(position, 0.5f * m.height / 1.8f * t.LossyScale.X, 0.85f, MathF.Max(0, position.Y - 0.05f));
+    }
+
+    /// <summary>
+    /// A figure's own offset into its idle motion, spread by the golden ratio in the order figures are first seen, so
+    /// that the same scene looks the same from run to run (an object's hash code differs between runs).
+    /// </summary>
+    private float Phase(CharacterModel m)
+    {
+        if (phases.TryGetValue(m, out var phase)) return phase;
+        phase = (figuresSeen++ * 0.618034f % 1f) * 378f;
+        phases[m] = phase;
+        return phase;
     }
 
     private static FigureLook Look(CharacterModel m) => new(

@@ -58,6 +58,13 @@ internal sealed class RenderPipeline : IDisposable
     /// </summary>
     public int RenderScalePercent { get; set; } = 100;
 
+    /// <summary>Opaque primitives are drawn as GPU instances instead of placed on the CPU (see <see cref="MeshBatcher"/>).</summary>
+    public bool DrawInstanced
+    {
+        get => !batch.PlaceOnCpu;
+        set => batch.PlaceOnCpu = !value;
+    }
+
     /// <summary>Draws the frame gathered by <see cref="Collect"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(IScenePresenter presenter)
     {

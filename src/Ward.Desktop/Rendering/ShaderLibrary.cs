@@ -123,45 +123,96 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    private readonly int[] plainLocs = new int[6];
-    private readonly int[] instancedLocs = new int[6];
-    private readonly int[] flatLocs = new int[6];
+    // Primitives placed on the CPU (see BakedMeshes) arrive in world space with their colour per vertex; the rest is
+    // the same light as the instanced shaders'.
+    private const string BakedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragTint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatBakedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec3 fragPos;
+        out vec3 fragLight;
+        out vec4 fragTint;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragTint = vertexColor;
+            float diffuse = max(dot(vertexNormal, -lightDir), 0.0);
+            fragLight = mix(ambientGround, ambientSky, vertexNormal.y * 0.5 + 0.5) + lightColor * diffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private readonly Shader[] lit;
+    private readonly int[][] locs;
     private static readonly string[] UniformNames = ["lightDir", "lightColor", "ambientSky", "ambientGround", "focus", "focusRadius"];
 
     public ShaderLibrary()
     {
-        Plain = Load(PlainVertexSource, FragmentSource, "lit", out var plainOk);
-        Instanced = Load(InstancedVertexSource, FragmentSource, "lit instanced", out var instancedOk);
-        FlatInstanced = Load(FlatInstancedVertexSource, FlatFragmentSource, "flat lit instanced", out var flatOk);
-        Lit = plainOk && instancedOk && flatOk;
+        var sources = new (string Vertex, string Fragment, string Name)[]
+        {
+            (PlainVertexSource, FragmentSource, "lit"),
+            (InstancedVertexSource, FragmentSource, "lit instanced"),
+            (FlatInstancedVertexSource, FlatFragmentSource, "flat lit instanced"),
+            (BakedVertexSource, FragmentSource, "lit baked"),
+            (FlatBakedVertexSource, FlatFragmentSource, "flat lit baked"),
+        };
+        lit = new Shader[sources.Length];
+        var ok = new bool[sources.Length];
+        for (var i = 0; i < sources.Length; i++) lit[i] = Load(sources[i].Vertex, sources[i].Fragment, sources[i].Name, out ok[i]);
+        Lit = ok.All(o => o);
+        locs = new int[sources.Length][];
         if (!Lit)
         {
-            Unload(ref plainOk, Plain);
-            Unload(ref instancedOk, Instanced);
-            Unload(ref flatOk, FlatInstanced);
-            unsafe { Plain = Instanced = FlatInstanced = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
+            for (var i = 0; i < lit.Length; i++) Unload(ref ok[i], lit[i]);
+            unsafe { Array.Fill(lit, new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }); }
             return;
         }
-        Instanced = BindInstances(Instanced);
-        FlatInstanced = BindInstances(FlatInstanced);
-        for (var i = 0; i < UniformNames.Length; i++)
-        {
-            plainLocs[i] = Raylib.GetShaderLocation(Plain, UniformNames[i]);
-            instancedLocs[i] = Raylib.GetShaderLocation(Instanced, UniformNames[i]);
-            flatLocs[i] = Raylib.GetShaderLocation(FlatInstanced, UniformNames[i]);
-        }
+        lit[1] = BindInstances(lit[1]);
+        lit[2] = BindInstances(lit[2]);
+        for (var s = 0; s < lit.Length; s++)
+            locs[s] = UniformNames.Select(name => Raylib.GetShaderLocation(lit[s], name)).ToArray();
         SetLighting(Lighting.Default);
         SetFocus(Vector3.Zero, 30f);
     }
 
     /// <summary>The per-object shader (tint from the material colour).</summary>
-    public Shader Plain { get; private set; }
+    public Shader Plain => lit[0];
 
     /// <summary>The instanced shader (tint from the instance matrix).</summary>
-    public Shader Instanced { get; private set; }
+    public Shader Instanced => lit[1];
 
     /// <summary>The instanced shader for shapes with flat faces, lit per vertex.</summary>
-    public Shader FlatInstanced { get; private set; }
+    public Shader FlatInstanced => lit[2];
+
+    /// <summary>The shader for primitives placed on the CPU (world-space vertices, colour per vertex).</summary>
+    public Shader Baked => lit[3];
+
+    /// <summary>The shader for flat-faced primitives placed on the CPU, lit per vertex.</summary>
+    public Shader FlatBaked => lit[4];
 
     /// <summary>Every lit shader compiled; false means flat default shading and no instancing.</summary>
     public bool Lit { get; }
@@ -170,9 +221,7 @@ internal sealed class ShaderLibrary : IDisposable
     public void SetLighting(in Lighting light)
     {
         if (!Lit) return;
-        Apply(Plain, plainLocs, light);
-        Apply(Instanced, instancedLocs, light);
-        Apply(FlatInstanced, flatLocs, light);
+        for (var i = 0; i < lit.Length; i++) Apply(lit[i], locs[i], light);
     }
 
     /// <summary>Moves the pool of light to where the camera looks (engine space).</summary>
@@ -180,12 +229,11 @@ internal sealed class ShaderLibrary : IDisposable
     {
         if (!Lit) return;
         var f = Space.ToRaylib(focus);
-        Raylib.SetShaderValue(Plain, plainLocs[4], f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Instanced, instancedLocs[4], f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Plain, plainLocs[5], radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Instanced, instancedLocs[5], radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(FlatInstanced, flatLocs[4], f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(FlatInstanced, flatLocs[5], radius, ShaderUniformDataType.Float);
+        for (var i = 0; i < lit.Length; i++)
+        {
+            Raylib.SetShaderValue(lit[i], locs[i][4], f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit[i], locs[i][5], radius, ShaderUniformDataType.Float);
+        }
     }
 
     private static unsafe Shader BindInstances(Shader sh)
@@ -221,12 +269,8 @@ internal sealed class ShaderLibrary : IDisposable
     public void Dispose()
     {
         // raylib never unloads a shader it did not make when a model goes; the shaders are ours to free.
-        if (Lit)
-        {
-            Raylib.UnloadShader(Plain);
-            Raylib.UnloadShader(Instanced);
-            Raylib.UnloadShader(FlatInstanced);
-        }
+        if (!Lit) return;
+        foreach (var sh in lit) Raylib.UnloadShader(sh);
     }
 }
 

@@ -22,4 +22,8 @@ internal enum Shape
     FigureCapsule,
     /// <summary>The sphere with fewer vertices, for characters' heads and hair.</summary>
     FigureSphere,
+    /// <summary><see cref="FigureCapsule"/> for figures a few dozen pixels tall, where its roundness is lost anyway.</summary>
+    CoarseCapsule,
+    /// <summary><see cref="SmallSphere"/> for the eyes and hands of figures a few dozen pixels tall.</summary>
+    CoarseSmallSphere,
 }

@@ -38,6 +38,18 @@ internal struct ViewCamera
         Projection = Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
     };
 
+    /// <summary>
+    /// How many pixels tall something of <paramref name="size"/> units standing at <paramref name="point"/> looks on a
+    /// screen <paramref name="screenHeight"/> pixels tall; 0 when it is behind the camera.
+    /// </summary>
+    public readonly float PixelsTall(Vector3 point, float size, int screenHeight)
+    {
+        if (Orthographic) return OrthographicSize > 0 ? size * screenHeight / (2f * OrthographicSize) : 0f;
+        var depth = Vector3.Dot(point - Position, Forward);
+        if (depth <= Near) return 0f;
+        return size * screenHeight / (2f * depth * MathF.Tan(FieldOfView * MathF.PI / 360f));
+    }
+
     /// <summary>True when <paramref name="point"/> lies in front of the camera's near plane.</summary>
     public readonly bool IsInFront(Vector3 point) => Vector3.Dot(point - Position, Forward) > Near;
 

@@ -42,9 +42,6 @@ public abstract class Collider : Behaviour
         get { RefreshShape(); return Shape.Bounds; }
     }
 
-    /// <summary>The rigid body on this object or the nearest parent that has one, if any.</summary>
-    public Rigidbody? AttachedBody => SceneObject.GetComponentInParent<Rigidbody>();
-
     /// <summary>
     /// The component that moves this collider (a character controller, rigid body or navigation agent on this
     /// object or a parent), or null for a static collider.
@@ -73,18 +70,6 @@ public abstract class Collider : Behaviour
     {
         RefreshShape();
         return Shape.ClosestPoint(point);
-    }
-
-    /// <summary>Casts a ray against this collider only.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
-    {
-        hit = default;
-        var len = direction.Length();
-        if (len < 1e-12f) return false;
-        RefreshShape();
-        if (!Shape.Raycast(origin, direction / len, maxDistance, out var distance, out var normal)) return false;
-        hit = new RaycastHit { Collider = this, Distance = distance, Normal = normal, Point = origin + direction / len * distance };
-        return true;
     }
 
     /// <summary>Joins the physics world; runs when the collider becomes enabled and active.</summary>

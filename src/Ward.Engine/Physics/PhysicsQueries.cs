@@ -17,11 +17,4 @@ public static class PhysicsQueries
         if (world is null) { hit = default; return false; }
         return world.GetSystem<PhysicsWorld>().Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
     }
-
-    /// <summary>Adds to <paramref name="results"/> the colliders that overlap the sphere; returns how many were added.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, bool hitTriggers = false)
-    {
-        var world = World.Current;
-        return world is null ? 0 : world.GetSystem<PhysicsWorld>().OverlapSphere(center, radius, results, layerMask, hitTriggers);
-    }
 }

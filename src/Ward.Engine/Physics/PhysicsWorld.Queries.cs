@@ -35,24 +35,6 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>Adds to <paramref name="results"/> the colliders that overlap the sphere; returns how many were added.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, bool hitTriggers = false)
-    {
-        var probe = default(ColliderShape);
-        probe.SetCapsule(center, center, MathF.Abs(radius));
-        var added = 0;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if ((c.isTrigger && !hitTriggers) || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            c.RefreshShape();
-            if (!Geometry.Overlap(c.Shape, probe)) continue;
-            results.Add(c);
-            added++;
-        }
-        return added;
-    }
-
     /// <summary>
     /// Moves a controller by a displacement in sub-steps of at most half its radius, pushing it out of static solid
     /// colliders after each and removing from the rest of the motion the part that points into what it hit.

@@ -186,14 +186,11 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Recomputes the cached hierarchy flag; true when it changed.</summary>
-    internal bool UpdateActiveInHierarchy()
+    /// <summary>Recomputes the cached hierarchy flag from its own and its parent's.</summary>
+    internal void UpdateActiveInHierarchy()
     {
         var parent = Transform.Parent;
-        var value = activeSelf && (parent is null || parent.SceneObject.activeInHierarchy);
-        if (value == activeInHierarchy) return false;
-        activeInHierarchy = value;
-        return true;
+        activeInHierarchy = activeSelf && (parent is null || parent.SceneObject.activeInHierarchy);
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;

@@ -69,4 +69,78 @@ public sealed class RaycastTests
         Assert.True(PhysicsQueries.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal(5f - MathF.Sqrt(0.5f), hit.Distance, 3); // the turned box's top edge
     }
+
+    /// <summary>Random rays through a random room agree with casting at every collider and keeping the nearest.</summary>
+    [Fact]
+    public void Raycast_through_a_crowded_room_matches_casting_at_every_collider()
+    {
+        var rng = new Random(5);
+        var host = Host(w =>
+        {
+            for (var i = 0; i < 80; i++)
+            {
+                var o = w.CreateObject("c" + i);
+                o.Layer = rng.Next(4);
+                o.Transform.Position = new Vector3(rng.NextSingle() * 20 - 10, rng.NextSingle() * 4, rng.NextSingle() * 20 - 10);
+                o.Transform.EulerAngles = new Vector3(rng.NextSingle() * 90, rng.NextSingle() * 360, 0);
+                Collider c = rng.Next(3) switch
+                {
+                    0 => o.AddComponent<BoxCollider>(),
+                    1 => o.AddComponent<SphereCollider>(),
+                    _ => o.AddComponent<CapsuleCollider>(),
+                };
+                c.isTrigger = rng.Next(3) == 0;
+                if (i % 5 == 0) o.AddComponent<Rigidbody>().isKinematic = true; // moving colliders block rays too
+            }
+        });
+        host.Step();
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        var hits = 0;
+        for (var n = 0; n < 300; n++)
+        {
+            var origin = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 6 - 1, rng.NextSingle() * 30 - 15);
+            var aim = physics.Colliders[rng.Next(physics.Colliders.Count)].Transform.Position + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);
+            var direction = (aim - origin) * (0.1f + rng.NextSingle());
+            var maxDistance = rng.Next(3) == 0 ? float.PositiveInfinity : rng.NextSingle() * 25;
+            var mask = rng.Next(3) == 0 ? ~0 : rng.Next(16);
+            var triggers = rng.Next(2) == 0;
+            var unit = Vector3.Normalize(direction);
+            Collider? nearest = null;
+            var best = float.PositiveInfinity;
+            foreach (var c in physics.Colliders)
+            {
+                if ((c.isTrigger && !triggers) || (mask & (1 << c.SceneObject.Layer)) == 0) continue;
+                if (c.Shape.Raycast(origin, unit, maxDistance, out var d, out _) && d < best) { best = d; nearest = c; }
+            }
+            var found = physics.Raycast(origin, direction, out var hit, maxDistance, mask, triggers);
+            Assert.Equal(nearest is not null, found);
+            if (!found) continue;
+            hits++;
+            Assert.Same(nearest, hit.Collider);
+            Assert.Equal(best, hit.Distance, 4);
+            Assert.True(Vector3.Distance(origin + unit * best, hit.Point) < 1e-4f);
+            Assert.True(MathF.Abs(hit.Normal.Length() - 1) < 1e-4f);
+            Assert.True(Vector3.Dot(hit.Normal, unit) < 0, "the normal faces the ray");
+            Assert.Same(nearest!.Transform, hit.Transform);
+        }
+        Assert.True(hits > 50, $"{hits} hits");
+    }
+
+    [Fact]
+    public void Ray_without_a_direction_a_distance_or_a_world_hits_nothing()
+    {
+        var world = Row();
+        var physics = world.GetSystem<PhysicsWorld>();
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, -1));
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, float.NaN));
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 3));
+        World.SetCurrent(null);
+        try
+        {
+            Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Null(hit.Collider);
+        }
+        finally { world.MakeCurrent(); }
+    }
 }

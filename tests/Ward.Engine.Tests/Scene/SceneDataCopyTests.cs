@@ -50,7 +50,15 @@ public sealed class SceneDataCopyTests
 
     public sealed class Note
     {
+        private readonly List<string> readers = [];
         public string text = "";
+
+        /// <summary>Run-time state with an initialiser: a copy starts it afresh, as a new record would.</summary>
+        public int ReadBy(string reader)
+        {
+            readers.Add(reader);
+            return readers.Count;
+        }
         public Note? next;
         public Action? onRead;
         public SceneObject? about;
@@ -119,6 +127,7 @@ public sealed class SceneDataCopyTests
         Assert.NotSame(keeper.notes, copy.notes);
         Assert.NotSame(keeper.notes["a"], copy.notes["a"]);
         Assert.Equal("a", copy.notes["a"].text);
+        Assert.Equal(1, copy.notes["a"].ReadBy("nurse"));
         Assert.Same(copiedChild, copy.notes["a"].about);
         // A table of another kind is shared as it is.
         Assert.Same(keeper.legacy, copy.legacy);

@@ -107,6 +107,19 @@ public sealed class SpatialValueTests
     }
 
     [Fact]
+    public void A_box_off_the_origin_holds_and_meets_what_touches_it_on_every_axis()
+    {
+        var box = new Bounds(new Vector3(10, 20, 30), new Vector3(2, 4, 6));
+        Assert.True(box.Contains(new Vector3(11, 22, 33)));
+        Assert.False(box.Contains(new Vector3(11, 22, 33.01f)));
+        Assert.False(box.Contains(Vector3.Zero));
+        Assert.True(box.Intersects(new Bounds(new Vector3(10, 23, 30), new Vector3(2, 2, 2))));
+        Assert.False(box.Intersects(new Bounds(new Vector3(10, 23.1f, 30), new Vector3(2, 2, 2))));
+        Assert.True(box.Intersects(new Bounds(new Vector3(10, 20, 34), new Vector3(2, 2, 2))));
+        Assert.False(box.Intersects(new Bounds(new Vector3(10, 20, 34.1f), new Vector3(2, 2, 2))));
+    }
+
+    [Fact]
     public void A_box_grows_to_take_in_points_and_boxes()
     {
         var box = new Bounds(Vector3.Zero, new Vector3(2, 2, 2));
@@ -144,6 +157,10 @@ public sealed class SpatialValueTests
     [InlineData(-3, 0, 6, 0.70710677f, 0, -0.70710677f, -1)]         // passes the corner
     [InlineData(0, -3, 0, 0, 1, 0, 2)]
     [InlineData(0, 0, -4, 0, 0, 1, 3)]
+    [InlineData(-3, 1, 0, 1, 0, 0, 2)]                               // along a face: touching is a hit
+    [InlineData(5, 0, -1, -1, 0, 0, 4)]
+    [InlineData(-3, -1.5f, 0, 0.8f, 0.6f, 0, 2.5f)]                  // in through x, out through y later
+    [InlineData(0, 2, 0, 0.70710677f, -0.70710677f, 0, 1.4142135f)]  // through the corner only
     public void A_ray_enters_a_box_at_its_distance_or_misses(float ox, float oy, float oz, float dx, float dy, float dz, float expected)
     {
         var box = new Bounds(Vector3.Zero, new Vector3(2, 2, 2));
@@ -162,6 +179,8 @@ public sealed class SpatialValueTests
         var scaled = box.Transformed(Matrix4x4.CreateScale(2, -3, 1));
         Near(new Vector3(2, 0, 0), scaled.Center);
         Near(new Vector3(4, 3, 3), scaled.Extents);
+        var long45 = new Bounds(Vector3.Zero, new Vector3(4, 2, 2)).Transformed(Matrix4x4.CreateRotationZ(MathF.PI / 4));
+        Near(new Vector3(3 * MathF.Sqrt(0.5f), 3 * MathF.Sqrt(0.5f), 1), long45.Extents);
         // Turned 45° about z, a 2 × 2 square spans the diagonal both ways.
         var square = new Bounds(Vector3.Zero, new Vector3(2, 2, 2)).Transformed(Matrix4x4.CreateRotationZ(MathF.PI / 4));
         Near(new Vector3(MathF.Sqrt(2), MathF.Sqrt(2), 1), square.Extents);

@@ -158,6 +158,7 @@ public sealed class TransformTests
         var deep = Assert.Throws<InvalidOperationException>(() => room.SetParent(leaf));
         Assert.Contains("'leaf'", deep.Message);
         Assert.Throws<InvalidOperationException>(() => point.SetParent(leaf));
+        Assert.Throws<InvalidOperationException>(() => leaf.SetParent(leaf));
         // A leaf itself may go anywhere else, and nothing moved in the refused attempts.
         Assert.Same(point, leaf.Parent);
         Assert.Same(room, point.Parent);
@@ -178,6 +179,10 @@ public sealed class TransformTests
         Assert.Same(a, room.GetChild(1));
         Assert.Equal((0, 1, 2), (point.GetSiblingIndex(), a.GetSiblingIndex(), b.GetSiblingIndex()));
         point.SetAsLastSibling();
+        Assert.Equal([a, b, point], room.Children);
+        // Given the parent it has, an object keeps its place among its siblings.
+        a.SetParent(room);
+        a.SetParent(room, worldPositionStays: false);
         Assert.Equal([a, b, point], room.Children);
         Assert.Same(b, room.Find("b"));
         Assert.Null(room.Find("nobody"));

@@ -44,6 +44,7 @@ public sealed class WorldPhaseTests
         }
 
         protected internal override void OnCreated() => Maybe("created");
+        protected internal override void OnEnabled() => Maybe("enabled");
         protected internal override void OnStart() => Maybe("start");
         protected internal override void OnPhysicsStep() => Maybe("physics");
         protected internal override void OnFrame() => Maybe("frame");
@@ -202,6 +203,30 @@ public sealed class WorldPhaseTests
             calls.Where(c => c.StartsWith("after.")));
     }
 
+    [Theory]
+    [InlineData("enabled", "Enable", "switched off and on", 2)]
+    [InlineData("disabled", "Disable", "switched off and on", 1)]
+    [InlineData("disabled", "Disable", "its component destroyed", 1)]
+    [InlineData("destroyed", "Destroy", "its component destroyed", 1)]
+    public void A_callback_that_throws_when_switched_or_when_its_component_goes_is_logged_with_its_step(string step, string phase, string action, int times)
+    {
+        using var log = new LogCapture();
+        var host = Host(w => w.CreateObject("broken").AddComponent<Faulty>().failIn = step);
+        var world = host.World;
+        var faulty = world.Find("broken")!.GetComponent<Faulty>()!;
+        host.Step();
+        if (action == "switched off and on")
+        {
+            faulty.Enabled = false;
+            faulty.Enabled = true;
+        }
+        else world.Destroy(faulty);
+        host.Step();
+        Assert.Equal(times, world.ExceptionCount);
+        Assert.Equal(times, log.Errors.Count);
+        Assert.All(log.Errors, e => Assert.StartsWith($"{phase} of Faulty on 'broken' threw InvalidOperationException: broken {step}", e));
+    }
+
     [Fact]
     public void Triggers_reach_every_created_behaviour_of_an_active_object_even_a_disabled_one()
     {
@@ -274,7 +299,8 @@ public sealed class WorldPhaseTests
         var made = world.ObjectsMade;
         calls.Clear();
         world.Destroy(a.Transform);
-        world.Destroy(a);
+        Assert.True(a.IsDestroyQueued);
+        Assert.False(a.IsDestroyed);
         world.Destroy(a.GetComponent<Step>()!);
         var template = world.FindTemplate("T")!;
         var refused = Assert.Throws<InvalidOperationException>(() => world.Destroy(template));
@@ -295,6 +321,35 @@ public sealed class WorldPhaseTests
         host.Step();
         Assert.Empty(calls);
         Assert.Equal(2, world.ObjectsDestroyed);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_parent_and_a_destroyed_component_is_destroyed_once()
+    {
+        var host = Host(w =>
+        {
+            var a = Make(w, "a");
+            Make(w, "b", a.Transform);
+            Make(w, "c", a.Transform);
+        });
+        var world = host.World;
+        var a = world.Find("a")!;
+        var b = world.Find("b")!;
+        var step = b.GetComponent<Step>()!;
+        world.Destroy(b);
+        host.Step();
+        Assert.Equal(["c"], a.Transform.Children.Select(c => c.Name));
+        Assert.Null(b.Transform.Parent);
+        Assert.Equal(["a"], world.Roots.Select(r => r.Name));
+
+        var c = world.Find("c")!.GetComponent<Step>()!;
+        world.Destroy(c);
+        host.Step();
+        calls.Clear();
+        world.Destroy(c);
+        world.Destroy(step);
+        host.Step();
+        Assert.Equal(["a.physics", "a.frame", "a.late"], calls);
     }
 
     [Fact]
@@ -334,6 +389,38 @@ public sealed class WorldPhaseTests
         Assert.False(world.IsLoading);
         // Destruction waits for the end of the frame: a queued object is still created.
         Assert.Equal(["doomed.created", "last.created"], calls);
+    }
+
+    private sealed class Recorder : Behaviour
+    {
+        public int level;
+        [NotSceneData] public int levelAtCreation = -1;
+
+        protected internal override void OnCreated() => levelAtCreation = level;
+    }
+
+    [Fact]
+    public void A_copy_is_created_with_its_data_in_place_and_a_copy_made_during_a_load_waits_for_it_as_its_original_is_switched()
+    {
+        calls = [];
+        var world = new World();
+        world.MakeCurrent();
+        var template = world.CreateTemplate("T");
+        var child = world.CreateTemplateChild("child", template.Transform);
+        child.AddComponent<Recorder>().level = 5;
+        var copy = world.Instantiate(template);
+        Assert.Equal(5, copy.Transform.GetChild(0).SceneObject.GetComponent<Recorder>()!.levelAtCreation);
+
+        var parked = world.CreateTemplate("Parked");
+        parked.AddComponent<Step>().label = "parked";
+        parked.SetActive(false);
+        world.BeginLoad();
+        var early = world.Instantiate(parked);
+        world.EndLoad();
+        Assert.False(early.ActiveInHierarchy);
+        Assert.Empty(calls);
+        early.SetActive(true);
+        Assert.Equal(["parked.created"], calls);
     }
 
     private sealed class Hook : Behaviour
@@ -378,7 +465,10 @@ public sealed class WorldPhaseTests
 
         // The next world takes the kept objects in: their steps run there, without a second creation or start.
         var next = new World(world.Clock, "next", 1);
+        next.MakeCurrent();
+        Assert.Null(next.FindFirst<Step>());
         next.Adopt(kept);
+        Assert.Same(kept[0].GetComponent<Step>(), next.FindFirst<Step>());
         Assert.Same(next, kept[0].World);
         Assert.Equal(["kept", "kept-child"], next.Objects.Select(o => o.Name));
         Assert.Equal(["kept"], next.Roots.Select(o => o.Name));

@@ -91,6 +91,9 @@ public sealed class WorldTests
         // Moving within the hierarchy leaves the roots as they are.
         c.Transform.SetParent(a.Transform);
         Assert.Equal([a, b], world.Roots);
+        // The first root leaves the roots when it gets a parent.
+        a.Transform.SetParent(b.Transform);
+        Assert.Equal([b], world.Roots);
         version = world.HierarchyVersion;
         world.HierarchyChanged();
         Assert.Equal(version + 1, world.HierarchyVersion);
@@ -136,6 +139,41 @@ public sealed class WorldTests
         Assert.Null(host.World.PendingLoad);
         host.Step();
         Assert.Equal([1], loads);
+    }
+
+    private sealed class Sought : Component;
+
+    private sealed class Other : Component;
+
+    [Fact]
+    public void A_search_that_found_nothing_in_one_world_does_not_answer_for_another_at_the_same_stage()
+    {
+        var a = new World();
+        var b = new World();
+        a.CreateObject("x").AddComponent<Other>();
+        var y = b.CreateObject("y").AddComponent<Sought>();
+        Assert.Null(a.FindFirst<Sought>());
+        Assert.Same(y, b.FindFirst<Sought>());
+
+        // A new object is something a search can find: its transform.
+        var empty = new World();
+        Assert.Null(empty.FindFirst<Transform>());
+        var made = empty.CreateObject("made");
+        Assert.Same(made.Transform, empty.FindFirst<Transform>());
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_one_tagged_so_and_follows_a_change_of_tag()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        var first = world.CreateObject("first").AddComponent<Ward.Engine.Rendering.Camera>();
+        var second = world.CreateObject("second").AddComponent<Ward.Engine.Rendering.Camera>();
+        Assert.Same(first, Ward.Engine.Rendering.Camera.Main);
+        second.SceneObject.Tag = "MainCamera";
+        Assert.Same(second, Ward.Engine.Rendering.Camera.Main);
+        second.SceneObject.Tag = "Untagged";
+        Assert.Same(first, Ward.Engine.Rendering.Camera.Main);
     }
 
     [Fact]

@@ -61,29 +61,42 @@ public sealed class SceneFileTests
     public void Every_problem_of_a_file_is_listed_in_the_order_of_the_file()
     {
         var check = SceneLoader.CheckText("""
-            { "format": 1, "colour": 1,
-              "templates": [ { "name": "T", "objects": 3 }, { "name": "U", "objects": [ { "id": "u1", "parent": "u2" }, { "id": "u2", "parent": "u1" } ] } ],
+            { "format": 1,
+              "colour": 1,
+              "templates": [ { "name": "T", "objects": 3 }, { "name": "U", "objects": [ { "id": "u1", "parent": "u2" }, { "id": "u2", "parent": "u1" } ] },
+                { "name": "V", "objects": [ { "id": "v1" },
+                  { "id": "v2", "parent": "v1", "tag": 2 } ] } ],
               "objects": [
                 { "id": "a", "layer": 99 },
                 { "id": "b", "parent": "ghost" },
-                { "id": "c", "components": [ { "type": "Walker", "fields": { "speed": "fast", "head": { "ref": "nobody" } } } ] }
+                { "id": "c", "components": [ { "type": "Walker", "fields": { "speed": "fast", "head": { "ref": "nobody" }, "coin": { "template": "U" } } } ] }
               ] }
             """, "t.json");
         Assert.Equal(
         [
-            "t.json:1:colour: unknown property 'colour': a scene file has format, name, strings, templates and objects",
-            "t.json:2:T:objects: expected a list of objects, got 3",
-            "t.json:2:u1:parent: parent cycle: u1 → u2 → u1",
-            "t.json:2:U: template 'U' has no root: one of its objects must have no parent",
-            "t.json:4:a:layer: expected a layer number from 0 to 31, got 99",
-            "t.json:5:b:parent: unknown parent 'ghost'",
-            "t.json:6:c:Walker.speed: expected a number, got \"fast\"",
-            "t.json:6:c:Walker.head: dangling reference: no object has id 'nobody'",
+            "t.json:2:colour: unknown property 'colour': a scene file has format, name, strings, templates and objects",
+            "t.json:3:T:objects: expected a list of objects, got 3",
+            "t.json:3:u1:parent: parent cycle: u1 → u2 → u1",
+            "t.json:3:U: template 'U' has no root: one of its objects must have no parent",
+            "t.json:5:v2:tag: expected a string, got 2",
+            "t.json:7:a:layer: expected a layer number from 0 to 31, got 99",
+            "t.json:8:b:parent: unknown parent 'ghost'",
+            // A reference to a template without a root adds nothing to that template's own problem.
+            "t.json:9:c:Walker.speed: expected a number, got \"fast\"",
+            "t.json:9:c:Walker.head: dangling reference: no object has id 'nobody'",
             // A template with no objects has no place among the objects: its problem comes after theirs.
-            "t.json:2:T: template 'T' has no objects",
+            "t.json:3:T: template 'T' has no objects",
         ], check.Problems.Select(p => p.ToString()));
         Assert.False(check.IsValid);
-        Assert.Equal((3, 2), (check.ObjectCount, check.TemplateCount));
+        Assert.Equal((3, 3), (check.ObjectCount, check.TemplateCount));
+
+        // Lists of the wrong kind come where they stand in the file: templates before objects.
+        check = SceneLoader.CheckText("""
+            { "format": 1,
+              "templates": 3,
+              "objects": [ { "id": "a", "tag": 1 } ] }
+            """, "t.json");
+        Assert.Equal(["t.json:2:templates: expected a list of templates, got 3", "t.json:3:a:tag: expected a string, got 1"], check.Problems.Select(p => p.ToString()));
 
         var refused = Assert.Throws<SceneLoadException>(() => Load("""{ "format": 1, "objects": [ { "id": "a", "tag": 1 }, { "id": "a" } ] }"""));
         Assert.Equal($"t.json has 2 problems:{Environment.NewLine}t.json:1:a:tag: expected a string, got 1{Environment.NewLine}t.json:1:a:id: duplicate id 'a' (first used on line 1)", refused.Message);
@@ -129,9 +142,14 @@ public sealed class SceneFileTests
                 { "id": "desk",
                   "components": [
                     { "type": "Pickup" },
-                    { "type": "Ward.Engine.Tests.Scene.Files.Room", "fields": {
-                        "capacity": 0 } } ] },
-                { "id": "hall" }
+                    { "type": "BigRoom" },
+                    { "type": "Ward.Engine.Tests.Scene.Files.Room",
+                      "fields": {
+                        "capacity": 0 } },
+                    { "type": "Room" } ] },
+                { "id": "hall" },
+                { "id": "store", "active": false },
+                { "id": "shelf", "parent": "store" }
               ] }
             """;
         World? seen = null;
@@ -139,6 +157,10 @@ public sealed class SceneFileTests
         {
             seen = world;
             Assert.Equal("t.json", file);
+            // A check sees which objects are switched off, as the game will.
+            Assert.False(world.FindById("store")!.ActiveInHierarchy);
+            Assert.False(world.FindById("shelf")!.ActiveInHierarchy);
+            Assert.True(world.FindById("hall")!.ActiveInHierarchy);
             // A check runs before any creation step.
             Assert.Equal(0, world.FindById("desk")!.GetComponent<Room>()!.createdAt);
             if (world.FindById("desk")!.GetComponent<Room>()!.capacity == 0)
@@ -146,7 +168,7 @@ public sealed class SceneFileTests
             problems.Add(new SceneProblem(file, "desk", "Room", null, "the room has no door"));
             problems.Add(new SceneProblem(file, "desk", "Pickup", "value", "a pickup needs a value"));
             problems.Add(new SceneProblem(file, "desk", null, "tag", "the desk needs a tag"));
-            problems.Add(new SceneProblem(file, "nowhere", null, null, "no such object"));
+            problems.Add(new SceneProblem(file, "nowhere", null, "objects", "no such object"));
             problems.Add(new SceneProblem(file, null, null, "objects", "the scene needs a manager"));
             problems.Add(new SceneProblem(file, "hall", "Room", null, "the hall needs a room"));
             problems.Add(new SceneProblem("other.json", "desk", null, null, "elsewhere"));
@@ -157,13 +179,13 @@ public sealed class SceneFileTests
         Assert.NotNull(seen);
         Assert.Equal(
         [
-            "t.json:7:desk:Room.capacity: a room needs a capacity",
-            "t.json:6:desk:Room: the room has no door",
+            "t.json:9:desk:Room.capacity: a room needs a capacity",
+            "t.json:7:desk:Room: the room has no door",
             "t.json:5:desk:Pickup.value: a pickup needs a value",
             "t.json:3:desk:tag: the desk needs a tag",
-            "t.json:1:nowhere: no such object",
+            "t.json:1:nowhere:objects: no such object",
             "t.json:2:objects: the scene needs a manager",
-            "t.json:8:hall:Room: the hall needs a room",
+            "t.json:11:hall:Room: the hall needs a room",
             "other.json:desk: elsewhere",
             "t.json:40:desk: already placed",
             $"t.json:1: the scene check {broken.Method.Name} failed: InvalidOperationException: no managers",
@@ -190,6 +212,13 @@ public sealed class SceneFileTests
         Assert.Equal(4, faulty!.Count);
         Assert.All(faulty, c => Assert.IsType<Room>(c));
         Assert.Empty(Load("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Room" } ] } ] }""").ComponentsWithProblems);
+    }
+
+    [Fact]
+    public void A_sound_is_named_by_its_file_and_anything_else_is_a_problem()
+    {
+        var problem = Assert.Single(SceneLoader.CheckText("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "AudioSource", "fields": { "clip": 3 } } ] } ] }""", "t.json").Problems);
+        Assert.Equal("t.json:1:a:AudioSource.clip: expected the name of a sound in content/sounds, got 3", problem.ToString());
     }
 
     [Fact]
@@ -233,3 +262,6 @@ public sealed class SceneFileTests
         Assert.Equal("not today", Assert.Single(refused.Problems).Message);
     }
 }
+
+/// <summary>A component whose name ends in another's: a problem about a Room is not placed at it.</summary>
+public sealed class BigRoom : Ward.Engine.Scene.Component;

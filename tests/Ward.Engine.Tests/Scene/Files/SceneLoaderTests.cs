@@ -186,7 +186,15 @@ public sealed class SceneLoaderTests
         var path = Fixture("does-not-exist");
         var check = SceneLoader.Check(path);
         Assert.Equal($"{path}: cannot read the file: no such file", Assert.Single(check.Problems).ToString());
-        Assert.Throws<SceneLoadException>(() => SceneLoader.Load(path, new GameClock(), 0));
+        var refused = Assert.Throws<SceneLoadException>(() => SceneLoader.Load(path, new GameClock(), 0));
+        Assert.Equal(check.Problems, refused.Problems);
+    }
+
+    [Fact]
+    public void Layers_0_to_31_are_taken()
+    {
+        var world = SceneLoader.LoadText("""{ "format": 1, "objects": [ { "id": "a", "layer": 0 }, { "id": "b", "layer": 31 }, { "id": "c", "layer": 5 } ] }""", "t.json", new GameClock(), 0);
+        Assert.Equal([0, 31, 5], world.Objects.Select(o => o.Layer));
     }
 
     [Fact]
@@ -199,8 +207,8 @@ public sealed class SceneLoaderTests
 
     // One mistake per line: the problem's location and the start of its message.
     [Theory]
-    [InlineData("""{ "format": 2, "objects": [] }""", "format", "format 2 is not supported: this build reads format 1")]
-    [InlineData("""{ "objects": [] }""", null, "missing \"format\": 1")]
+    [InlineData("""{ "format": 2, "objects": [ { "id": "a", "tag": 1 } ] }""", "format", "format 2 is not supported: this build reads format 1")]
+    [InlineData("""{ "objects": [ { "id": "a", "tag": 1 } ] }""", null, "missing \"format\": 1")]
     [InlineData("{ \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" } }", null, "malformed JSON at line 2, position 30")]
     [InlineData("""{ "format": 1, "colour": 3 }""", "colour", "unknown property 'colour': a scene file has")]
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "colour": 3 } ] }""", "a:colour", "unknown property 'colour': an object has")]
@@ -229,6 +237,9 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Walker", "fields": { "speed": 1e400 } } ] } ] }""", "a:Walker.speed", "expected a number, got 1e400")]
     [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"\\ud800\" } ] }", null, "malformed JSON at line 1, position 37: the string holds half of a surrogate pair")]
     [InlineData("[1, 2]", null, "a scene file is one JSON object")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": 3, "objects": [ { "id": "t" } ] } ] }""", "templates[0]:name", "expected a non-empty string, got 3")]
+    [InlineData("""{ "format": 1, "templates": [ { "name": "T", "objects": [ { "id": "t" }, { "id": "u", "parent": 3 } ] } ] }""", "u:parent", "expected the id of another object, got 3")]
+    [InlineData("{ /* a note */ \"format\": 1, \"objects\": [ { \"id\": \"\\ud800\" }, ] }", null, "malformed JSON at line 1, position 50: the string holds half of a surrogate pair")]
     [InlineData("""{ "format": "1" }""", "format", "format \"1\" is not supported")]
     [InlineData("""{ "format": 1.5 }""", "format", "format 1.5 is not supported")]
     [InlineData("""{ "format": 1, "name": 3 }""", "name", "expected a string, got 3")]

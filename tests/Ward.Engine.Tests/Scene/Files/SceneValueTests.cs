@@ -172,6 +172,10 @@ public sealed class SceneValueTests
         var problem = Assert.Single(problems);
         Assert.StartsWith($"t.json:1:a:ValueHolder.{field}", problem.Location);
         Assert.Equal(message, problem.Message);
+        // The checks of the whole scene know that the holder's values are not the file's.
+        IReadOnlySet<Component>? faulty = null;
+        SceneLoader.CheckText(text, "t.json", [(world, _, _) => faulty = world.ComponentsWithProblems]);
+        Assert.IsType<ValueHolder>(Assert.Single(faulty!));
     }
 
     [Fact]
@@ -202,6 +206,7 @@ public sealed class SceneValueTests
         var problem = Assert.Single(SceneLoader.CheckText("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Twin" } ] } ] }""", "t.json").Problems);
         Assert.Equal("t.json:1:a:Twin", problem.Location);
         Assert.Matches(@"^component type 'Twin' is ambiguous \((Ward\.Engine\.Tests\.Scene\.Files\.(One|Two)\.Twin(, )?){2}\): write the full name$", problem.Message);
+        Assert.Contains("Twin, Ward.Engine.Tests.Scene.Files.", problem.Message);
         Assert.Contains("One.Twin", problem.Message);
         Assert.Contains("Two.Twin", problem.Message);
         var world = SceneLoader.LoadText("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Ward.Engine.Tests.Scene.Files.Two.Twin" }, { "type": "Ward.Engine.Tests.Scene.Files.SceneValueTests.Nested" } ] } ] }""", "t.json", new GameClock(), 0);

@@ -172,6 +172,8 @@ public sealed class BlockFileTests : IDisposable
         { "[]", "blocks/b.block.json:1: a block file is one JSON object: { \"format\": 1, \"objects\": [...] }" },
         { "{ \"objects\": [ { \"id\": \"r\" } ] }", "blocks/b.block.json:1:format: a block file starts with \"format\": 1" },
         { "{ \"format\": 2, \"objects\": [ { \"id\": \"r\" } ] }", "blocks/b.block.json:1:format: a block file starts with \"format\": 1" },
+        { "{ \"format\": \"1\", \"objects\": [ { \"id\": \"r\" } ] }", "blocks/b.block.json:1:format: a block file starts with \"format\": 1" },
+        { "{ \"format\": 1, \"objects\": [\n  { \"id\": 3 } ] }", "blocks/b.block.json:2:id: an object of a block needs an \"id\" (a non-empty string): its copies are named after it" },
         { "{ \"format\": 1,\n  \"templates\": [], \"objects\": [ { \"id\": \"r\" } ] }", "blocks/b.block.json:2:templates: unknown property 'templates': a block file has format, name and objects" },
         { "{ \"format\": 1, \"objects\": [] }", "blocks/b.block.json:1:objects: a block file needs a list of objects with one root (an object without a parent)" },
         { "{ \"format\": 1,\n  \"objects\": 3 }", "blocks/b.block.json:2:objects: a block file needs a list of objects with one root (an object without a parent)" },
@@ -183,7 +185,7 @@ public sealed class BlockFileTests : IDisposable
         { "{ \"format\": 1, \"objects\": [ { \"id\": \"r\" },\n  { \"id\": \"c\", \"parent\": 3 } ] }", "blocks/b.block.json:2:c:parent: the parent of an object of a block is an object of the same block; '3' is not one of block 'b'" },
         { "{ \"format\": 1, \"objects\": [\n  { \"id\": \"p\", \"parent\": \"q\" }, { \"id\": \"q\", \"parent\": \"p\" } ] }", "blocks/b.block.json:2: block 'b' has no root: one of its objects must have no parent" },
         { "{ \"format\": 1, \"objects\": [\n  { \"id\": \"r\", \"components\": [ { \"type\": \"Room\", \"fields\": {\n    \"capacity\": 1, \"capacity\": 2 } } ] } ] }", "blocks/b.block.json:3:r:components[0].fields.capacity: 'capacity' is given twice" },
-        { "{ \"format\": 1, \"objects\": [\n  { \"id\": \"r\", \"components\": [ { \"type\": \"Room\", \"fields\": { \"slots\": [ {\n    \"ref\": \"r\", \"ref\": \"r\" } ] } } ] } ] }", "blocks/b.block.json:3:r:components[0].fields.slots[0].ref: 'ref' is given twice" },
+        { "{ \"format\": 1, \"objects\": [\n  { \"id\": \"r\", \"components\": [ { \"type\": \"Room\", \"fields\": { \"slots\": [ { \"ref\": \"r\" }, {\n    \"ref\": \"r\", \"ref\": \"r\" } ] } } ] } ] }", "blocks/b.block.json:3:r:components[0].fields.slots[1].ref: 'ref' is given twice" },
         { "{ \"format\": 1, \"objects\": [\n  { \"id\": \"r\", \"tag\": \"a\", \"tag\": \"b\" } ] }", "blocks/b.block.json:2:r:tag: 'tag' is given twice" },
     };
 
@@ -194,7 +196,7 @@ public sealed class BlockFileTests : IDisposable
         Block("b", block);
         Scene("""  { "block": "b", "id": "x" }""");
         var problems = SceneLoader.Validate(ScenePath).Select(p => p.ToString().Replace(folder.Path + Path.DirectorySeparatorChar, "")).ToList();
-        Assert.Equal(problem, problems.First());
+        Assert.Equal([problem], problems);
     }
 
     // The instance is on line 3 of the scene.
@@ -206,6 +208,7 @@ public sealed class BlockFileTests : IDisposable
         { """  { "block": "desk", "id": "x", "mirror": 1 }""", "scenes/s.scene.json:3:mirror: expected \"x\" or \"z\" (the axis the copy is mirrored along), got 1" },
         { """  { "block": "desk", "id": "x", "fields": [] }""", "scenes/s.scene.json:3:fields: expected an object of \"objectId.field\": value overrides, got a list of 0" },
         { """  { "block": "desk", "id": "x", "id": "y" }""", "scenes/s.scene.json:3:id: 'id' is given twice" },
+        { """  { "block": "desk", "id": "x", "block": 3 }""", "scenes/s.scene.json:3:block: 'block' is given twice" },
         { "  { \"block\": \"desk\", \"id\": \"x\",\n    \"fields\": { \"desk\": 1 } }", "scenes/s.scene.json:4:x:fields.desk: 'desk' names no object of block 'desk': write \"objectId.field\" or \"objectId.Component.field\" with an id of the block file" },
         { "  { \"block\": \"desk\", \"id\": \"x\",\n    \"fields\": { \"desk.\": 1 } }", "scenes/s.scene.json:4:x:fields.desk.: 'desk.' names no object of block 'desk': write \"objectId.field\" or \"objectId.Component.field\" with an id of the block file" },
         { "  { \"block\": \"desk\", \"id\": \"x\",\n    \"fields\": { \"lamp.capacity\": 1 } }", "scenes/s.scene.json:4:x:fields.lamp.capacity: 'lamp.capacity': object 'lamp' has no components; an object itself takes name, tag, layer, active, position, rotation, scale" },
@@ -223,7 +226,35 @@ public sealed class BlockFileTests : IDisposable
     {
         Scene(objects);
         var problems = SceneLoader.Validate(ScenePath).Select(p => p.ToString().Replace(folder.Path + Path.DirectorySeparatorChar, "")).ToList();
-        Assert.Equal(problem, problems.First());
+        Assert.Equal([problem], problems);
+    }
+
+    [Fact]
+    public void A_copy_s_id_given_twice_is_reported_at_the_line_of_the_second_id()
+    {
+        Scene("  { \"block\": \"desk\", \"id\": \"x\" },\n  { \"block\": \"desk\",\n    \"id\": \"x\" }");
+        var problems = SceneLoader.Validate(ScenePath).Select(p => p.ToString().Replace(folder.Path + Path.DirectorySeparatorChar, "")).ToList();
+        Assert.Equal("scenes/s.scene.json:5:x:id: duplicate id 'x' (first used on line 3)", problems[0]);
+        Assert.Equal("blocks/desk.block.json:5:x.top:id: duplicate id 'x.top' (first used on line 5)", problems[1]);
+    }
+
+    [Fact]
+    public void A_block_file_that_cannot_be_read_says_so()
+    {
+        Directory.CreateDirectory(Path.Combine(folder.Path, "blocks", "dir.block.json"));
+        Scene("""  { "block": "dir", "id": "x" }""");
+        var problem = Assert.Single(SceneLoader.Validate(ScenePath));
+        Assert.StartsWith($"unknown block 'dir': {Path.Combine(folder.Path, "blocks", "dir.block.json")} cannot be read: ", problem.Message);
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed_in_values_written_over_a_block_and_a_scene_s_objects_of_the_wrong_kind_stay_as_written()
+    {
+        var flat = Flat("""  { "block": "desk", "id": "d", "fields": { "top.position": [5, /* east */ 0, 0,], } }""");
+        Assert.Equal("[5,0,0]", ById(flat, "d.top")["position"]!.ToJsonString());
+        var odd = SceneFlattener.Flatten("""{ "format": 1, "objects": 3, }""", ScenePath, out var problems);
+        Assert.Empty(problems);
+        Assert.Equal("""{"format":1,"objects":3}""", odd!.ToJsonString());
     }
 
     [Fact]
