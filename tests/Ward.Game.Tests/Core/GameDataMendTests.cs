@@ -164,6 +164,8 @@ public sealed class GameDataMendTests
         { RoomWith("\"isUnlocked\":\"yes\",\"isSetted\":null,\"price\":1e400"), "3:locked/scene price; MedicalExamination:2/1; take_patient",
             ["room 3: isUnlocked is the text \"yes\": the scene's value (false) is used", "room 3: isSetted is null: the room sets its price again",
              "room 3: the price is 1e400: the room's price is used"] },
+        { RoomWith("\"isSetted\":true,\"price\":0"), "3:locked/0; MedicalExamination:2/1; take_patient",
+            ["room 3: isUnlocked is missing: the scene's value (false) is used"] },
         // Texts are shown up to 24 characters.
         { RoomWith("\"isUnlocked\":false,\"isSetted\":true,\"price\":\"abcdefghijklmnopqrstuvwx\""), "3:locked/scene price; MedicalExamination:2/1; take_patient",
             ["room 3: the price is the text \"abcdefghijklmnopqrstuvwx\": the room's price is used"] },
@@ -186,6 +188,16 @@ public sealed class GameDataMendTests
         { RoomWith("\"isUnlocked\":false,\"isSetted\":true,\"price\":Infinity"), "3:locked/scene price; MedicalExamination:2/1; take_patient",
             ["a number written as a bare NaN or Infinity was read as that number", "room 3: the price is the text \"Infinity\": the room's price is used"] },
     };
+
+    [Theory]
+    [InlineData("{\"completedTutorials\":[\"take_patient\\")]
+    [InlineData("{\"completedTutorials\":[NaN")]
+    public void A_text_that_is_no_record_even_with_its_named_numbers_read_is_none(string text)
+    {
+        var found = new List<string>();
+        Assert.Null(GameDataReader.Read(text, Scene(), found));
+        Assert.Empty(found);
+    }
 
     [Theory, MemberData(nameof(Mends))]
     public void Each_mend_says_what_was_wrong_and_where(string text, string read, string[] mends)

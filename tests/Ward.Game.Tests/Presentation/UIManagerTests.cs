@@ -168,4 +168,21 @@ public sealed class UIManagerTests
             bare.World.Unload();
         }
     }
+
+    [Fact]
+    public void A_language_switch_before_the_scene_start_leaves_the_level_labels_and_a_late_disable_is_quiet()
+    {
+        using var scene = PlayScene.Create(o => o.FirstPlay = false);
+        var before = scene.LevelText.text;
+        Assert.NotEqual("Level 1", before);
+        scene.UI.OnLanguageChanged(); // no level number yet: nothing to write
+        Assert.Equal(before, scene.LevelText.text);
+        scene.Driver.Step();
+        Assert.Equal("Level 1", scene.LevelText.text);
+
+        scene.World.Destroy(scene.Game.SceneObject);
+        scene.Driver.Step();
+        scene.UI.Enabled = false;
+        Assert.Equal(0, scene.World.ExceptionCount);
+    }
 }

@@ -128,6 +128,7 @@ public sealed class GlobalTests
     [InlineData(1080, 2400, 0f, true, false)]      // density unknown, integer ratio 2
     [InlineData(470, 1000, 96f, false, false)]     // exactly the tall-phone ratio is not below it
     [InlineData(0, 1000, 96f, true, false)]        // no width: no side ratio to take
+    [InlineData(1248, 1664, 320f, false, false)]   // exactly 6.5 inches: not above them
     public void Tall_phones_and_tablets_are_told_apart(int width, int height, float dpi, bool tallPhone, bool tablet)
     {
         using var scope = new ServicesScope(() =>

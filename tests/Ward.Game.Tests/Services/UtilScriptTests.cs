@@ -95,6 +95,7 @@ public sealed class UtilScriptTests
             name = name.Replace("{root}", folder.Path, StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(folder.Path, "outside.bin"), "keep");
             UtilScript.CacheCreate(name, [1]);
+            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name does not even make the folder
             UtilScript.CacheDelete("../outside.bin");
             Assert.False(UtilScript.IsCached(name));
             Assert.Null(UtilScript.CacheRead(name));

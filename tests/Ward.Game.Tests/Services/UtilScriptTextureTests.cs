@@ -31,6 +31,7 @@ public sealed class UtilScriptTextureTests : IDisposable
 
         var broken = UtilScript.GetTextureFromByte([1, 2, 3]);
         Assert.Equal((1, 1), (broken.Width, broken.Height));
+        Assert.True(broken.Version > 0); // uploaded as well, though nothing was read
     }
 
     [Fact]

@@ -67,6 +67,12 @@ public sealed class SceneRulesTests
         { "drop zone without a trigger", ["h.json:1:exam-drop: a drop zone needs a trigger collider: the player drops patients while standing in it"] },
         { "purchase zone outside a room", ["h.json:1:stray-zone: a purchase zone (tag UpgradeArea) is a child of its room; this one's parent is no room"] },
         { "purchase zone without displays", ["h.json:1:exam-zone: the zone's displays are found by their place: its first child holds the purchase display, then the upgrade display"] },
+        { "purchase zone with no children", ["h.json:1:exam-zone: the zone's displays are found by their place: its first child holds the purchase display, then the upgrade display"] },
+        { "purchase zone without displays at a room that has one", ["h.json:1:radiology-zone: the zone's displays are found by their place: its first child holds the purchase display, then the upgrade display"] },
+        { "capacity table without levels", ["h.json:1:managers:UpgradeManager.upgradeProperties: the upgrade table of Pharmacy needs at least one speed and one capacity level"] },
+        { "fewer entrance places than exit places", ["h.json:1:managers:UpgradeManager.upgradeProperties[0].capacityLevelValues: capacity 3 of MedicalExamination is more than the 2 queue places of 'exam'"] },
+        // The desk's own rule says it; the pay queue, one longer, has room for the greatest capacity.
+        { "desk places short of a long pay queue", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has 4 desk places; its greatest capacity is 4, so it needs 5"] },
         { "capacity above the queue places", ["h.json:1:managers:UpgradeManager.upgradeProperties[0].capacityLevelValues: capacity 4 of MedicalExamination is more than the 3 queue places of 'exam'"] },
         { "desk places for the greatest capacity", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has 4 desk places; its greatest capacity is 4, so it needs 5"] },
         { "two rooms share an id", ["h.json:1:pharmacy:HospitalRoom.id: room id 3 is also the id of 'radiology': the game keeps each room's purchase under its id"] },
@@ -120,6 +126,22 @@ public sealed class SceneRulesTests
             case "purchase zone without displays":
                 Objects(scene).Add(new JsonObject { ["id"] = "exam-zone", ["parent"] = "exam", ["tag"] = "UpgradeArea", ["position"] = new JsonArray(0, 0, 300) });
                 Objects(scene).Add(new JsonObject { ["id"] = "exam-zone-holder", ["parent"] = "exam-zone" });
+                break;
+            case "purchase zone with no children":
+                Objects(scene).Add(new JsonObject { ["id"] = "exam-zone", ["parent"] = "exam", ["tag"] = "UpgradeArea", ["position"] = new JsonArray(0, 0, 300) });
+                break;
+            case "purchase zone without displays at a room that has one":
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone", ["parent"] = "radiology", ["tag"] = "UpgradeArea" });
+                Objects(scene).Add(new JsonObject { ["id"] = "radiology-zone-holder", ["parent"] = "radiology-zone" });
+                break;
+            case "capacity table without levels": Table(scene, "Pharmacy")["capacityLevelValues"] = new JsonArray(); break;
+            case "fewer entrance places than exit places":
+                Room(scene, "exam")["patientEntrancePoints"]!.AsArray().RemoveAt(2);
+                break;
+            case "desk places short of a long pay queue":
+                Table(scene, "CashDesk")["capacityLevelValues"] = new JsonArray(3, 4);
+                Objects(scene).Add(new JsonObject { ["id"] = "desk-pay-4", ["parent"] = "desk" });
+                Room(scene, "desk")["patientExitPoints"]!.AsArray().Add(new JsonObject { ["ref"] = "desk-pay-4" });
                 break;
             case "capacity above the queue places": Table(scene, "MedicalExamination")["capacityLevelValues"] = new JsonArray(2, 4); break;
             case "desk places for the greatest capacity": Table(scene, "CashDesk")["capacityLevelValues"] = new JsonArray(3, 4); break;
