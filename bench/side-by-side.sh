@@ -3,8 +3,8 @@
 # falls on both alike, and prints min / median / max of each figure:
 #   - ward simulate --minutes 30 --seed 5: the whole process's wall time (start-up included) and the frame loop's;
 #   - the crowd benchmark (this build: `crowd 50 500 2000`; the earlier one: `probe 50 500`, where it has no `crowd`);
-#   - ward --bench-render under Xvfb at 1280x720 and 1920x1080 (and, this build only, with 200 patients in view, also
-#     with --instanced where this build has it).
+#   - ward --bench-render under Xvfb at 1280x720 and 1920x1080, and with 200 patients in view (the earlier build too
+#     where it has --patients; this build also with --instanced where it has it).
 #   bash bench/side-by-side.sh BASE_COMMIT [ROUNDS] [PARTS]
 # PARTS is a comma list of sim, crowd, render (default all). The earlier commit is built in a temporary worktree.
 set -euo pipefail
@@ -104,6 +104,9 @@ for ((round = 1; round <= rounds; round++)); do
   if [[ $parts == *render* ]]; then
     render base "$old_dll" "1280x720"; render new "$new_dll" "1280x720"
     render base "$old_dll" "1920x1080" --size 1920x1080; render new "$new_dll" "1920x1080" --size 1920x1080
+    if dotnet "$old_dll" --help 2>/dev/null | grep -q -- --patients; then
+      render base "$old_dll" "1280x720, 200 patients" --patients 200
+    fi
     render new "$new_dll" "1280x720, 200 patients" --patients 200
     # This build's earlier way of drawing the solid shapes (instances on the GPU), where it has it.
     if dotnet "$new_dll" --help 2>/dev/null | grep -q -- --instanced; then

@@ -50,21 +50,15 @@ internal sealed class BakedMeshes : IDisposable
         var positions = new Span<Vector3>((Vector3*)mesh.Vertices + v0, n);
         var normals = new Span<Vector3>((Vector3*)mesh.Normals + v0, n);
         var colours = new Span<Color>((Color*)mesh.Colors + v0, n);
-        // The same sums as the instanced shader: world = M·p, normal = normalize(M₃ₓ₃·n).
+        // The same sums as the instanced shader: world = M·p, normal = normalize(M₃ₓ₃·n). Numerics works in row-vector
+        // form, so it is handed the transpose (the colour row, now a column, is dropped by the 3-component forms).
+        var t = Matrix4x4.Transpose(model);
         var p = shape.Positions;
         var q = shape.Normals;
         for (var k = 0; k < n; k++)
         {
-            var a = p[k];
-            positions[k] = new Vector3(
-                model.M11 * a.X + model.M12 * a.Y + model.M13 * a.Z + model.M14,
-                model.M21 * a.X + model.M22 * a.Y + model.M23 * a.Z + model.M24,
-                model.M31 * a.X + model.M32 * a.Y + model.M33 * a.Z + model.M34);
-            var b = q[k];
-            normals[k] = Vector3.Normalize(new Vector3(
-                model.M11 * b.X + model.M12 * b.Y + model.M13 * b.Z,
-                model.M21 * b.X + model.M22 * b.Y + model.M23 * b.Z,
-                model.M31 * b.X + model.M32 * b.Y + model.M33 * b.Z));
+            positions[k] = Vector3.Transform(p[k], t);
+            normals[k] = Vector3.Normalize(Vector3.TransformNormal(q[k], t));
         }
         colours.Fill(colour);
         var indices = new Span<ushort>(mesh.Indices + i0, shape.Indices.Length);
