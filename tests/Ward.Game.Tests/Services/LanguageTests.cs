@@ -287,6 +287,7 @@ public sealed class LanguageTests : IDisposable
               <entry name="bold">Tap <b>here</b> &amp;amp; go</entry>
               <entry name="outer">Outer <entry name="inner">Inner</entry></entry>
               <entry name="later">Later</entry>
+              <entry name="noted">Tap <b>here<!-- a translator's note --><?hint loud?></b></entry>
             </root>
             """);
         scope.Log.Clear();
@@ -295,7 +296,8 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Inner", Language.Get("inner"));
         Assert.Equal("Outer <entry name=\"inner\">Inner</entry>", Language.Get("outer"));
         Assert.Equal("Later", Language.Get("later"));
-        Assert.Equal(4, Language.currentEntrySheets.Count);
+        Assert.Equal("Tap <b>here</b>", Language.Get("noted")); // notes and instructions are no part of the text
+        Assert.Equal(5, Language.currentEntrySheets.Count);
         Assert.DoesNotContain(scope.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 

@@ -264,18 +264,25 @@ public sealed class MaintainerTests
         Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
     }
 
+    // A duplicate made during a frame is removed at its end, before it ever started (and listened).
     [Fact]
-    public void A_duplicate_removed_after_the_scene_started_leaves_the_low_memory_handling_on()
+    public void A_duplicate_removed_before_it_started_leaves_the_low_memory_handling_on()
     {
         using var scope = new ServicesScope();
         var scene = scope.Scene();
-        scene.Host.Step();
-        var late = scene.Host.World.CreateObject("late maintainer").AddComponent<Maintainer>();
+        var spawner = scene.Host.World.CreateObject("spawner").AddComponent<MaintainerSpawner>();
         scene.Host.Step(2);
-        Assert.True(late.IsDestroyed);
+        Assert.True(spawner.Made!.IsDestroyed);
         scope.Log.Clear();
         LowMemory.Report(scene.Host.World);
         Assert.Equal(["Low Memory Detected"], scope.Tagged("Maintainer"));
+    }
+
+    private sealed class MaintainerSpawner : Behaviour
+    {
+        public Maintainer? Made;
+
+        protected override void OnFrame() => Made ??= World.CreateObject("late maintainer").AddComponent<Maintainer>();
     }
 
     // Without a sound icon the maintainer leaves the volume to the sound manager; with one it draws it and sets the volume itself.
@@ -366,7 +373,8 @@ public sealed class CameraSetTests
     [InlineData(1f, 12.5f)]
     [InlineData(0.5f, 11.18034f)] // the geometric mean of 10 and 12.5
     [InlineData(3f, 12.5f)]       // the match is clamped
-    public void An_orthographic_camera_blends_the_width_and_height_scales(float match, float size)
+    [InlineData(0.5f, 13.69306f, 720f)] // composed narrower: the geometric mean of the width's 15 and the height's 12.5
+    public void An_orthographic_camera_blends_the_width_and_height_scales(float match, float size, float referenceWidth = 1080f)
     {
         using var scope = new ServicesScope(() => Screen.SetSize(1080, 2400));
         Camera camera = null!;
@@ -374,7 +382,7 @@ public sealed class CameraSetTests
         {
             camera = OrthoCamera(w, 10);
             s.Maintainer.UseCameraFovAdapter = true;
-            s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, ReferenceResolution = new(1080, 1920), MatchWidthOrHeight = match }];
+            s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, ReferenceResolution = new(referenceWidth, 1920), MatchWidthOrHeight = match }];
         });
         Assert.Equal(size, camera.orthographicSize, 4);
         Assert.Contains(scope.Log.Infos, l => l.StartsWith("Camera Size : ", StringComparison.Ordinal) && l.Contains(" // Scale Factor : ", StringComparison.Ordinal));
@@ -432,6 +440,58 @@ public sealed class CameraSetTests
             s.Maintainer.SelectedCameras = [new CameraSet { Camera = camera, isOrthographic = true, MatchWidthOrHeight = 1 }];
         });
         Assert.Equal(10f, camera.orthographicSize);
+    }
+}
+
+[Collection("Static state")]
+public sealed class ManagerSoundTests
+{
+    [Fact]
+    public void A_fresh_install_plays_sound_at_full_volume()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+        Assert.True(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(1f, AudioEngine.MasterVolume);
+        scene.Sound.PlaySoundClick();
+        Assert.Equal("click", Assert.Single(scope.Audio.Played).Clip.Name);
+    }
+
+    [Fact]
+    public void The_toggle_switches_setting_source_volume_and_click_together()
+    {
+        using var scope = new ServicesScope();
+        var scene = scope.Scene();
+
+        scene.Maintainer.SwitchSound();
+        Assert.Equal(0, Global.sound);
+        Assert.False(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(0f, AudioEngine.MasterVolume);
+        Assert.Equal(Global.halfOpacityColor, scene.Maintainer.soundImage!.color);
+        scene.Sound.PlaySoundClick();
+        Assert.Empty(scope.Audio.Played);
+
+        scene.Maintainer.SwitchSound();
+        Assert.Equal(1, Global.sound);
+        Assert.True(scene.Sound.soundSource.Enabled);
+        Assert.Equal(1f, AudioEngine.MasterVolume);
+        Assert.Equal(Color.White, scene.Maintainer.soundImage.color);
+        scene.Sound.PlaySoundClick();
+        Assert.Single(scope.Audio.Played);
+    }
+
+    [Fact]
+    public void A_stored_value_other_than_0_or_1_counts_as_off_and_toggles_to_0()
+    {
+        using var scope = new ServicesScope();
+        SecuredPrefs.SetInt("sound", 5);
+        var scene = scope.Scene();
+        Assert.False(scene.Sound.soundSource!.Enabled);
+        Assert.Equal(0f, AudioEngine.MasterVolume);
+        scene.Sound.ChangeSoundState();
+        Assert.Equal(0, Global.sound);
+        scene.Sound.PlaySound(null);
+        Assert.Empty(scope.Audio.Played);
     }
 
     [Fact]

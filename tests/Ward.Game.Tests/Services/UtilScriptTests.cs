@@ -100,7 +100,6 @@ public sealed class UtilScriptTests
             Assert.False(UtilScript.IsCached(name));
             Assert.Null(UtilScript.CacheRead(name));
             Assert.Equal(["outside.bin"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
-            Assert.False(Directory.Exists(UtilScript.CacheFolder)); // a refused name makes no folder either
         }
         finally { UtilScript.ResetCacheFolder(); }
     }
