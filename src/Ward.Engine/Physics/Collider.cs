@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ward.Engine.Scene;
 
 namespace Ward.Engine.Physics;
@@ -48,18 +49,21 @@ public abstract class Collider : Behaviour
     /// </summary>
     public Component? MovingBody
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var version = Owner?.BodyVersion ?? -2;
-            var parent = Transform.Parent;
-            if (version != bodyVersion || version == -2 || !ReferenceEquals(parent, bodyParent))
-            {
-                movingBody = FindMovingBody(SceneObject);
-                bodyVersion = version;
-                bodyParent = parent;
-            }
-            return movingBody;
+            if (version == bodyVersion && version != -2 && ReferenceEquals(Transform.Parent, bodyParent)) return movingBody;
+            return FindMovingBody();
         }
+    }
+
+    private Component? FindMovingBody()
+    {
+        movingBody = FindMovingBody(SceneObject);
+        bodyVersion = Owner?.BodyVersion ?? -2;
+        bodyParent = Transform.Parent;
+        return movingBody;
     }
 
     /// <summary>True when a character controller, rigid body or navigation agent moves this collider.</summary>
@@ -85,17 +89,27 @@ public abstract class Collider : Behaviour
     private protected abstract bool ShapeFieldsChanged();
 
     /// <summary>Brings the cached world shape up to date with the transform and the fields; true when it changed.</summary>
+    /// <remarks>
+    /// Every collider is polled at least once a physics step, so the check of an unchanged collider is inlined into
+    /// its callers and reads only this collider and its transform; the rebuild is a call of its own.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool RefreshShape()
     {
-        var version = Transform.Version;
-        var fieldsChanged = ShapeFieldsChanged() | cachedCenter != center;
-        if (version == shapeVersion && !fieldsChanged) return false;
+        if (Transform.Version == shapeVersion && cachedCenter == center && !ShapeFieldsChanged()) return false;
+        RebuildShape();
+        return true;
+    }
+
+    private void RebuildShape()
+    {
+        // The check above may have stopped before the subclass's fields were compared: this brings their copy up to date.
+        ShapeFieldsChanged();
         cachedCenter = center;
-        shapeVersion = version;
+        shapeVersion = Transform.Version;
         BuildShape(ref Shape);
         Rebuilt = true;
         if (Loose) Owner?.LooseShapeChanged(this);
-        return true;
     }
 
     /// <summary>Forgets the cached shape so the next use rebuilds it.</summary>

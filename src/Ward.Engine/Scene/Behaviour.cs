@@ -28,6 +28,14 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Live; // enabled and active in hierarchy, registered in the world's lists
     internal readonly int[] ListIndex = [-1, -1, -1];
+    private int triggerPhases = -1; // the trigger phases its type overrides (bits), found at the first trigger
+
+    /// <summary>True when the type overrides the callback of <paramref name="phase"/>: no other one needs the call.</summary>
+    internal bool HearsTrigger(TriggerPhase phase)
+    {
+        if (triggerPhases < 0) triggerPhases = BehaviourTypeInfo.For(GetType()).TriggerPhases;
+        return (triggerPhases & (1 << (int)phase)) != 0;
+    }
 
     /// <summary>Whether the behaviour takes part in callbacks. Changing it calls enable/disable at once.</summary>
     public bool Enabled

@@ -234,7 +234,7 @@ public sealed partial class World
         var list = target.Components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.Created || b.IsDestroyed) continue;
+            if (list[i] is not Behaviour b || !b.Created || b.IsDestroyed || !b.HearsTrigger(phase)) continue;
             try
             {
                 switch (phase)
