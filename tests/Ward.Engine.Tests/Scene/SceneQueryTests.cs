@@ -132,6 +132,20 @@ public sealed class SceneQueryTests
     }
 
     [Fact]
+    public void A_component_added_later_is_seen_by_what_its_object_s_other_components_looked_up_before()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        var panel = world.CreateObject("panel");
+        var rect = panel.AddComponent<Ward.Engine.UI.UIRect>();
+        Assert.Equal(new System.Numerics.Vector2(100, 100), rect.Size);
+        // Made a canvas, the panel spans the screen instead of its own size.
+        var canvas = panel.AddComponent<Ward.Engine.UI.Canvas>();
+        Assert.Equal(canvas.Size, rect.Size);
+        Assert.NotEqual(new System.Numerics.Vector2(100, 100), rect.Size);
+    }
+
+    [Fact]
     public void A_behaviour_is_active_and_enabled_only_while_both_hold()
     {
         var (_, room, zone, holder, _) = Tree();
