@@ -87,4 +87,14 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal([Path.Combine(content.Path, "GlobalData.json") + ": the configuration asset is one JSON object of text fields"],
             GameContent.Check(scene).Select(p => p.ToString()));
     }
+
+    [Fact]
+    public void The_catalogue_check_includes_the_contents_problems()
+    {
+        File.WriteAllText(PathOf("GlobalData.json"), "[]");
+        var catalogue = PathOf("catalogue.json");
+        File.WriteAllText(catalogue, "{ \"levels\": [] }");
+        Assert.Equal([catalogue + ":levels: the catalogue has no level", Path.Combine(content.Path, "GlobalData.json") + ": the configuration asset is one JSON object of text fields"],
+            GameContent.CheckCatalogue(catalogue).Select(p => p.ToString()));
+    }
 }

@@ -72,7 +72,11 @@ public sealed class SceneRulesTests
         { "capacity table without levels", ["h.json:1:managers:UpgradeManager.upgradeProperties: the upgrade table of Pharmacy needs at least one speed and one capacity level"] },
         { "fewer entrance places than exit places", ["h.json:1:managers:UpgradeManager.upgradeProperties[0].capacityLevelValues: capacity 3 of MedicalExamination is more than the 2 queue places of 'exam'"] },
         // The desk's own rule says it; the pay queue, one longer, has room for the greatest capacity.
-        { "desk places short of a long pay queue", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has 4 desk places; its greatest capacity is 4, so it needs 5"] },
+        { "desk places short of a long pay queue", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has 3 desk places; its greatest capacity is 4, so it needs 5"] },
+        { "text without a key", [] },
+        { "scene text missing in a language that has others", [
+            "h.json:1:strings.tr: the scene's key 'wing_sign' has no text in tr: every language of the game needs one",
+            "h.json:1:strings.en: the scene's key 'wing_door' has no text in en: every language of the game needs one"] },
         { "capacity above the queue places", ["h.json:1:managers:UpgradeManager.upgradeProperties[0].capacityLevelValues: capacity 4 of MedicalExamination is more than the 3 queue places of 'exam'"] },
         { "desk places for the greatest capacity", ["h.json:1:desk:HospitalRoom.patientEntrancePoints: the cash desk has 4 desk places; its greatest capacity is 4, so it needs 5"] },
         { "two rooms share an id", ["h.json:1:pharmacy:HospitalRoom.id: room id 3 is also the id of 'radiology': the game keeps each room's purchase under its id"] },
@@ -142,6 +146,11 @@ public sealed class SceneRulesTests
                 Table(scene, "CashDesk")["capacityLevelValues"] = new JsonArray(3, 4);
                 Objects(scene).Add(new JsonObject { ["id"] = "desk-pay-4", ["parent"] = "desk" });
                 Room(scene, "desk")["patientExitPoints"]!.AsArray().Add(new JsonObject { ["ref"] = "desk-pay-4" });
+                Room(scene, "desk")["patientEntrancePoints"]!.AsArray().RemoveAt(3);
+                break;
+            case "text without a key": AddText(scene, ""); break;
+            case "scene text missing in a language that has others":
+                scene["strings"] = new JsonObject { ["en"] = new JsonObject { ["wing_sign"] = "East wing" }, ["tr"] = new JsonObject { ["wing_door"] = "Kapı" } };
                 break;
             case "capacity above the queue places": Table(scene, "MedicalExamination")["capacityLevelValues"] = new JsonArray(2, 4); break;
             case "desk places for the greatest capacity": Table(scene, "CashDesk")["capacityLevelValues"] = new JsonArray(3, 4); break;
