@@ -73,6 +73,11 @@ internal static class WindowHost
     internal static bool OpenWindow(DesktopOptions options, WindowMemory? memory = null)
     {
         RaylibLog.Install();
+        if (!WindowLibrary.Start())
+        {
+            Console.Error.WriteLine($"ward: the window could not be opened on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return false;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = memory?.OpeningSize(options) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, ProductInfo.Title);

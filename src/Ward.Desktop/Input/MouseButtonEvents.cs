@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Ward.Desktop.Platform;
 using Ward.Engine.Platform;
 
 namespace Ward.Desktop.Input;
@@ -25,15 +26,10 @@ internal static unsafe class MouseButtonEvents
         if (Installed) return;
         try
         {
-            var path = LoadedLibrary("libraylib")
-                ?? throw new InvalidOperationException("raylib's library is not loaded");
-            var symbols = ElfSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
-            if (symbols.Count < 3) throw new InvalidOperationException($"{path} lacks the symbols of its window library");
-            var handle = NativeLibrary.Load(path);
-            var loadBase = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
-            var currentContext = (delegate* unmanaged<nint>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
+            var found = RaylibInternals.Find(["glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
+            var currentContext = (delegate* unmanaged<nint>)found["glfwGetCurrentContext"];
             var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)
-                (loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
+                found["glfwSetMouseButtonCallback"];
             var window = currentContext();
             if (window == 0) throw new InvalidOperationException("no window is open");
             previous = setCallback(window, &OnButton);
@@ -60,20 +56,5 @@ internal static unsafe class MouseButtonEvents
     {
         if (action == Press && (uint)button < (uint)presses.Length) presses[button]++;
         if (previous is not null) previous(window, button, action, mods);
-    }
-
-    /// <summary>The file of a loaded native library whose file name starts with <paramref name="prefix"/>.</summary>
-    private static string? LoadedLibrary(string prefix)
-    {
-        const string maps = "/proc/self/maps";
-        if (!File.Exists(maps)) return null;
-        foreach (var line in File.ReadLines(maps))
-        {
-            var slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var path = line[slash..];
-            if (Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal)) return path;
-        }
-        return null;
     }
 }
