@@ -69,9 +69,6 @@ public sealed class NavGrid
     /// <summary>World x/z of the corner of cell (0, 0).</summary>
     public Vector2 Origin { get; }
 
-    /// <summary>Turning points the last search finished (a measure of its cost).</summary>
-    public int LastExpandedCount { get; private set; }
-
     public int WalkableCount
     {
         get
@@ -344,13 +341,11 @@ public sealed class NavGrid
         parent[start] = -1;
         seen[start] = gen;
         Push(Octile(start % Width, start / Width, gx, gz), 0, start);
-        var expanded = 0;
         while (heapCount > 0)
         {
             Pop(out var g, out var node);
             if (closed[node] == gen) continue;
             closed[node] = gen;
-            expanded++;
             if (node == goal) break;
             var x = node % Width;
             var z = node / Width;
@@ -401,7 +396,6 @@ public sealed class NavGrid
                 if (left) TryDirection(node, x, z, -1, 0, g, gen);
             }
         }
-        LastExpandedCount = expanded;
     }
 
     /// <summary>Jumps from a cell in one direction and, if that finds a turning point, offers it to the open set.</summary>

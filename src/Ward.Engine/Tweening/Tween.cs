@@ -33,9 +33,6 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive => Live is not null;
 
-    /// <summary>Active and not paused (a tween waiting out its delay counts as playing).</summary>
-    public bool IsPlaying => Live is { Paused: false };
-
     /// <summary>Seconds played since the delay ended, over all loops; 0 for a stale handle.</summary>
     public float Elapsed => Live is { } c ? (float)c.PlayedTime : 0f;
 
@@ -109,20 +106,6 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetTarget(object? target)
     {
         if (Live is { } c) c.Target = target;
-        return this;
-    }
-
-    /// <summary>Stops advancing until <see cref="Play"/>.</summary>
-    public Tween Pause()
-    {
-        if (Live is { } c) c.Paused = true;
-        return this;
-    }
-
-    /// <summary>Resumes a paused tween.</summary>
-    public Tween Play()
-    {
-        if (Live is { } c) c.Paused = false;
         return this;
     }
 

@@ -30,7 +30,6 @@ internal sealed class TweenCore(TweenSystem system)
     public Ease Ease;
     public TweenUpdate Update;
     public bool Unscaled;
-    public bool Paused;
     public bool Started;
     public long MadeInFrame;
     public long MadeInStep;
@@ -74,7 +73,6 @@ internal sealed class TweenCore(TweenSystem system)
         Ease = Ease.OutQuad;
         Update = TweenUpdate.Frame;
         Unscaled = false;
-        Paused = false;
         Started = false;
         Goal = From = To = default;
         OnComplete = OnUpdate = null;
@@ -231,7 +229,7 @@ internal sealed class TweenCore(TweenSystem system)
     /// Shake: a chain of offsets, one per vibration, each roughly opposite the previous one (turned off the
     /// opposite by up to <see cref="Randomness"/> degrees), shrinking to nothing with fade-out; the last is zero.
     /// </summary>
-    private void MakeShakeWaypoints(Random random)
+    public void MakeShakeWaypoints(Random random)
     {
         var n = Math.Max(2, (int)MathF.Round(Math.Max(1, Vibrato) * Duration));
         if (Waypoints.Length < n) Waypoints = new Vector3[Math.Max(n, 16)];

@@ -33,9 +33,6 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
     /// <summary>Tweens made since the world was made.</summary>
     public long TweensMade { get; private set; }
 
-    /// <summary>Tween objects kept for reuse.</summary>
-    public int PooledCount => pool.Count;
-
     public void Attach(World world) => this.world = world;
 
     /// <summary>Called by the loop in each frame.</summary>
@@ -102,13 +99,6 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
         return false;
     }
 
-    /// <summary>Stops every tween of this world without callbacks.</summary>
-    public void KillAll()
-    {
-        for (var i = 0; i < active.Count; i++)
-            if (active[i].Alive) Retire(active[i]);
-    }
-
     private static bool Matches(object? tweenTarget, object target) =>
         ReferenceEquals(tweenTarget, target)
         || (target is SceneObject o && tweenTarget is Component c && ReferenceEquals(c.SceneObject, o));
@@ -124,7 +114,7 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
             for (var i = 0; i < n; i++)
             {
                 var c = active[i];
-                if (!c.Alive || c.Update != update || c.Paused) continue;
+                if (!c.Alive || c.Update != update) continue;
                 if (update == TweenUpdate.Frame ? c.MadeInFrame == clock.FrameCount : c.MadeInStep == clock.PhysicsStepCount) continue;
                 if (c.TargetGone) { Retire(c); continue; }
                 try { Step(c, c.Unscaled ? unscaled : scaled); }
@@ -166,7 +156,8 @@ public sealed class TweenSystem : IFrameSystem, IPhysicsStepSystem
             }
             c.LoopTime = c.Duration <= 0f ? 0 : Math.Max(0, c.LoopTime - c.Duration);
             if (c.LoopType == LoopType.Incremental) c.Increment();
-            else if (c.LoopType == LoopType.Restart && c.Kind == TweenKind.ShakePosition) c.Begin(world.Random);
+            // A new shake around the same start: reading the position again would start it from the last jolt.
+            else if (c.LoopType == LoopType.Restart && c.Kind == TweenKind.ShakePosition) c.MakeShakeWaypoints(world.Random);
             if (c.Duration <= 0f) break; // an endless tween of no length: once per update
         }
         var p = c.Duration <= 0f ? 1f : (float)(c.LoopTime / c.Duration);

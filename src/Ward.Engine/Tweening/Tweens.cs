@@ -61,9 +61,6 @@ public static class Tweens
     public static int Kill(object target, bool complete = false) =>
         World.Current?.FindSystem<TweenSystem>()?.Kill(target, complete) ?? 0;
 
-    /// <summary>Stops every tween of the current world, without callbacks.</summary>
-    public static void KillAll() => World.Current?.FindSystem<TweenSystem>()?.KillAll();
-
     /// <summary>True while a tween of <paramref name="target"/> runs.</summary>
     public static bool IsTweening(object target) => World.Current?.FindSystem<TweenSystem>()?.IsTweening(target) ?? false;
 }

@@ -128,4 +128,73 @@ public sealed class NavGridTests
         Assert.Equal(0.5f, corners[^1].X, 2); // the reachable point nearest the goal, by the wall
         Assert.Equal(0f, corners[^1].Z, 4);
     }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(3, 1, true)]
+    [InlineData(-1, 0, false)]
+    [InlineData(0, -1, false)]
+    [InlineData(4, 0, false)] // would be the first cell of the next row
+    [InlineData(0, 2, false)]
+    public void Cells_outside_the_grid_are_blocked_at_height_0(int x, int z, bool inside)
+    {
+        var g = new NavGrid(4, 2, 0.5f, new Vector2(1, -1));
+        g.Fill(true);
+        for (var i = 0; i < 4; i++) for (var j = 0; j < 2; j++) g.SetCell(i, j, true, floorHeight: 2f);
+        Assert.Equal(8, g.WalkableCount);
+        Assert.Equal(inside, g.IsWalkable(x, z));
+        Assert.Equal(inside ? 2f : 0f, g.HeightAt(x, z));
+        Assert.Equal(inside, g.IsWalkable(g.CellCenter(x, z)));
+        Assert.Equal(new Vector3(1 + (x + 0.5f) * 0.5f, inside ? 2f : 0f, -1 + (z + 0.5f) * 0.5f), g.CellCenter(x, z));
+        Assert.Equal((x, z), g.CellOf(g.CellCenter(x, z)));
+        if (!inside)
+        {
+            var e = Assert.Throws<ArgumentOutOfRangeException>(() => g.SetCell(x, z, true));
+            Assert.Contains($"Cell ({x}, {z}) is outside the grid", e.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 3, 1f)]
+    [InlineData(3, 0, 1f)]
+    [InlineData(-2, 3, 1f)]
+    [InlineData(3, 3, 0f)]
+    [InlineData(3, 3, -1f)]
+    [InlineData(3, 3, float.NaN)]
+    public void A_grid_needs_cells_of_a_positive_size(int width, int depth, float cellSize)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new NavGrid(width, depth, cellSize, Vector2.Zero));
+        Assert.Contains(width > 0 && depth > 0 ? "positive size" : "at least one cell", e.Message);
+    }
+
+    [Fact]
+    public void A_grid_with_nothing_walkable_gives_no_path_and_no_nearest_point()
+    {
+        var g = new NavGrid(5, 5, 1f, Vector2.Zero);
+        g.Fill(true);
+        g.Fill(false);
+        Assert.Equal(0, g.WalkableCount);
+        var corners = new List<Vector3> { Vector3.One };
+        Assert.Equal(NavPathStatus.Invalid, g.FindPath(new Vector3(1, 0, 1), new Vector3(3, 0, 3), corners));
+        Assert.Empty(corners);
+        Assert.False(g.SampleNearest(new Vector3(2, 0, 2), out var p));
+        Assert.Equal(new Vector3(2, 0, 2), p);
+        Assert.True(float.IsPositiveInfinity(g.FindCellPathCost(1, 1, 3, 3)));
+    }
+
+    [Fact]
+    public void A_start_off_the_floor_steps_onto_it_first_and_a_goal_over_a_raised_floor_takes_its_height()
+    {
+        var g = new NavGrid(10, 10, 1f, Vector2.Zero);
+        g.Fill(true);
+        for (var x = 0; x < 10; x++) g.SetCell(x, 0, false); // a blocked strip along the near edge
+        g.SetCell(8, 8, true, floorHeight: 0.5f);
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, g.FindPath(new Vector3(2.5f, 0, 0.5f), new Vector3(8.5f, 0, 8.5f), corners));
+        Assert.Equal(new Vector3(2.5f, 0, 0.5f), corners[0]);
+        Assert.Equal(2.5f, corners[1].X, 3);
+        Assert.Equal(1f, corners[1].Z, 2); // just inside the first walkable row
+        Assert.Equal(new Vector3(8.5f, 0.5f, 8.5f), corners[^1]);
+        Assert.Equal(3, corners.Count);
+    }
 }
