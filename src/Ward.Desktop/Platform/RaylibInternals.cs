@@ -9,20 +9,31 @@ namespace Ward.Desktop.Platform;
 /// </summary>
 internal static class RaylibInternals
 {
-    /// <summary>The addresses of <paramref name="names"/> in the loaded raylib; throws when a name is missing or raylib is not loaded.</summary>
+    // Every function the window reaches past raylib: the library file (a few megabytes) is read once for all of them.
+    private static readonly string[] WindowFunctions = ["glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"];
+    private static Dictionary<string, nint>? known;
+
+    /// <summary>The addresses of <paramref name="names"/> (among the window's functions) in the loaded raylib.</summary>
     /// <exception cref="InvalidOperationException">raylib is not loaded, or its library lacks one of the names.</exception>
     /// <exception cref="IOException">The library file cannot be read.</exception>
     /// <exception cref="InvalidDataException">The library file is not a 64-bit ELF file.</exception>
     public static Dictionary<string, nint> Find(IReadOnlyCollection<string> names)
     {
+        known ??= Read();
+        if (names.FirstOrDefault(n => !known.ContainsKey(n)) is { } unknown)
+            throw new InvalidOperationException($"raylib's window function {unknown} is not among those looked up");
+        return names.ToDictionary(n => n, n => known[n], StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, nint> Read()
+    {
         var path = LoadedLibrary("libraylib") ?? throw new InvalidOperationException("raylib's library is not loaded");
-        var symbols = ElfSymbols.Find(path, [.. names, "InitWindow"]);
-        var missing = names.Where(n => !symbols.ContainsKey(n)).ToList();
-        if (missing.Count > 0 || !symbols.ContainsKey("InitWindow"))
+        var symbols = ElfSymbols.Find(path, [.. WindowFunctions, "InitWindow"]);
+        if (WindowFunctions.Any(n => !symbols.ContainsKey(n)) || !symbols.ContainsKey("InitWindow"))
             throw new InvalidOperationException($"{path} lacks the symbols of its window library");
         var handle = NativeLibrary.Load(path);
         var loadBase = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
-        return names.ToDictionary(n => n, n => loadBase + (nint)symbols[n], StringComparer.Ordinal);
+        return WindowFunctions.ToDictionary(n => n, n => loadBase + (nint)symbols[n], StringComparer.Ordinal);
     }
 
     /// <summary>The file of a loaded native library whose file name starts with <paramref name="prefix"/>.</summary>
